@@ -1,0 +1,9 @@
+namespace Engine.Logging;
+
+/// <summary>Severity of an engine log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using Engine.Core;
+
+namespace Engine.Routines;
+
+/// <summary>
+/// Advances the routines of one world. Each wait list is double-buffered: routines that wait again while the list
+/// is walked go to the fresh list, so a walk never sees its own additions. Nothing is allocated per frame.
+/// </summary>
+internal sealed class RoutineRunner(World world)
+{
+    private List<Routine> _frame = [];
+    private List<Routine> _frameSpare = [];
+    private List<Routine> _fixed = [];
+    private List<Routine> _fixedSpare = [];
+    private List<Routine> _endOfFrame = [];
+    private List<Routine> _endOfFrameSpare = [];
+
+    public int WaitingCount => _frame.Count + _fixed.Count + _endOfFrame.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator steps)
+    {
+        var routine = new Routine(owner, steps);
+        if (owner.IsDestroyed || !owner.Enabled || !owner.GameObject.ActiveInHierarchy)
+        {
+            world.Log.Error($"A routine cannot start on '{owner.Name}' ({owner.GetType().Name}): it is inactive, disabled or destroyed.");
+            routine.IsDone = true;
+            return routine;
+        }
+
+        owner.AddRoutine(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public void Stop(Routine routine)
+    {
+        if (routine.IsDone)
+            return;
+        routine.WasStopped = true;
+        if (routine.InlineChild is { IsDone: false } child)
+            Stop(child);
+        Finish(routine);
+    }
+
+    public void Clear()
+    {
+        _frame.Clear();
+        _fixed.Clear();
+        _endOfFrame.Clear();
+    }
+
+    /// <summary>Resumes routines waiting for a frame, game or real time, a condition or a custom instruction.</summary>
+    public void ResumeFrame()
+    {
+        var walking = _frame;
+        _frame = _frameSpare;
+        var frame = world.Time.FrameCount;
+        for (var i = 0; i < walking.Count; i++)
+        {
+            var routine = walking[i];
+            if (routine.IsDone)
+                continue;
+            if (routine.YieldFrame >= frame)
+                _frame.Add(routine);
+            else if (IsReady(routine))
+                Advance(routine);
+            else if (!routine.IsDone)
+                _frame.Add(routine);
+        }
+
+        walking.Clear();
+        _frameSpare = walking;
+    }
+
+    public void ResumeAfterFixedStep() => ResumeAll(ref _fixed, ref _fixedSpare);
+
+    public void ResumeEndOfFrame() => ResumeAll(ref _endOfFrame, ref _endOfFrameSpare);
+
+    private void ResumeAll(ref List<Routine> list, ref List<Routine> spare)
+    {
+        var walking = list;
+        list = spare;
+        for (var i = 0; i < walking.Count; i++)
+        {
+            if (!walking[i].IsDone)
+                Advance(walking[i]);
+        }
+
+        walking.Clear();
+        spare = walking;
+    }
+
+    private bool IsReady(Routine routine)
+    {
+        var time = world.Time;
+        switch (routine.Kind)
+        {
+            case WaitKind.GameTime:
+                return time.GameTicks >= routine.Target;
+            case WaitKind.RealTime:
+                return time.RealTicks >= routine.Target;
+            case WaitKind.Until:
+            case WaitKind.While:
+            case WaitKind.Custom:
+                try
+                {
+                    return routine.Kind switch
+                    {
+                        WaitKind.Until => routine.Condition!(),
+                        WaitKind.While => !routine.Condition!(),
+                        _ => !routine.Custom!.KeepWaiting,
+                    };
+                }
+                catch (Exception e)
+                {
+                    Fail(routine, e);
+                    return false;
+                }
+
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Routine routine)
+    {
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = routine.Steps.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Fail(routine, e);
+                return;
+            }
+
+            if (routine.IsDone)
+                return;
+            if (!more)
+            {
+                Finish(routine);
+                return;
+            }
+
+            if (Schedule(routine, routine.Steps.Current))
+                return;
+        }
+    }
+
+    /// <summary>Files the routine under its wait; false when the wait is already over and the routine goes on at once.</summary>
+    private bool Schedule(Routine routine, object? wait)
+    {
+        var time = world.Time;
+        routine.YieldFrame = time.FrameCount;
+        routine.Condition = null;
+        routine.Custom = null;
+        switch (wait)
+        {
+            case null:
+                routine.Kind = WaitKind.NextFrame;
+                _frame.Add(routine);
+                return true;
+            case WaitForSeconds seconds:
+                routine.Kind = WaitKind.GameTime;
+                routine.Target = time.GameTicks + Engine.Time.GameTime.ToTicks(seconds.Seconds);
+                _frame.Add(routine);
+                return true;
+            case WaitForSecondsRealtime seconds:
+                routine.Kind = WaitKind.RealTime;
+                routine.Target = time.RealTicks + Engine.Time.GameTime.ToTicks(seconds.Seconds);
+                _frame.Add(routine);
+                return true;
+            case WaitUntil until:
+                routine.Kind = WaitKind.Until;
+                routine.Condition = until.Condition;
+                _frame.Add(routine);
+                return true;
+            case WaitWhile whileWait:
+                routine.Kind = WaitKind.While;
+                routine.Condition = whileWait.Condition;
+                _frame.Add(routine);
+                return true;
+            case WaitInstruction custom:
+                routine.Kind = WaitKind.Custom;
+                routine.Custom = custom;
+                _frame.Add(routine);
+                return true;
+            case WaitForFixedUpdate:
+                routine.Kind = WaitKind.FixedStep;
+                _fixed.Add(routine);
+                return true;
+            case WaitForEndOfFrame:
+                routine.Kind = WaitKind.EndOfFrame;
+                _endOfFrame.Add(routine);
+                return true;
+            case Routine other:
+                return WaitFor(routine, other);
+            case IEnumerator nested:
+                var child = Start(routine.Owner, nested);
+                routine.InlineChild = child;
+                return WaitFor(routine, child);
+            default:
+                routine.Kind = WaitKind.NextFrame;
+                _frame.Add(routine);
+                return true;
+        }
+    }
+
+    private static bool WaitFor(Routine routine, Routine other)
+    {
+        if (other.IsDone)
+            return false;
+        routine.Kind = WaitKind.Routine;
+        (other.Waiters ??= []).Add(routine);
+        return true;
+    }
+
+    private void Fail(Routine routine, Exception e)
+    {
+        world.Log.Exception(e, $"Routine {routine.Steps.GetType().Name} on '{routine.Owner.Name}' ({routine.Owner.GetType().Name})");
+        Finish(routine);
+    }
+
+    private void Finish(Routine routine)
+    {
+        routine.IsDone = true;
+        routine.Owner.RemoveRoutine(routine);
+        var waiters = routine.Waiters;
+        if (waiters is null)
+            return;
+        routine.Waiters = null;
+        foreach (var waiter in waiters)
+        {
+            if (waiter.IsDone)
+                continue;
+            waiter.InlineChild = null;
+            Advance(waiter);
+        }
+    }
+}

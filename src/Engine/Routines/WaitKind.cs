@@ -1,0 +1,15 @@
+namespace Engine.Routines;
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    GameTime,
+    RealTime,
+    Until,
+    While,
+    Custom,
+    FixedStep,
+    EndOfFrame,
+    Routine,
+}
