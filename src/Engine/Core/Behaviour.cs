@@ -160,11 +160,12 @@ public abstract class Behaviour : Component
 
     internal void RunStart() => World.Invoke(this, static b => b.Start(), "Start");
 
-    internal void RunFixedUpdate() => World.Invoke(this, static b => b.FixedUpdate(), "FixedUpdate");
+    // Update calls run inside the list walk's guard, so they carry no guard of their own.
+    internal void CallFixedUpdate() => FixedUpdate();
 
-    internal void RunUpdate() => World.Invoke(this, static b => b.Update(), "Update");
+    internal void CallUpdate() => Update();
 
-    internal void RunLateUpdate() => World.Invoke(this, static b => b.LateUpdate(), "LateUpdate");
+    internal void CallLateUpdate() => LateUpdate();
 
     internal void RunPause(bool paused)
     {

@@ -33,24 +33,35 @@ internal sealed class BehaviourList(int slot)
         _holes++;
     }
 
-    public void Walk(Action<Behaviour> call)
+    /// <summary>
+    /// Calls every behaviour in the list as it stood when the walk began. The call type is a struct so the call
+    /// inlines; one try block covers the whole walk and a failing call is logged and skipped.
+    /// </summary>
+    public void Walk<TCall>(Logging.EngineLog log) where TCall : struct, IBehaviourCall
     {
         _walking++;
         var end = _count;
-        try
+        var i = 0;
+        while (i < end)
         {
-            for (var i = 0; i < end; i++)
+            try
             {
-                var behaviour = _items[i];
-                if (behaviour is not null)
-                    call(behaviour);
+                for (; i < end; i++)
+                {
+                    var behaviour = _items[i];
+                    if (behaviour is not null)
+                        default(TCall).Call(behaviour);
+                }
+            }
+            catch (Exception e)
+            {
+                var failed = _items[i];
+                log.Exception(e, $"{failed?.GetType().Name}.{default(TCall).Name} on '{failed?.Name}'");
+                i++;
             }
         }
-        finally
-        {
-            _walking--;
-        }
 
+        _walking--;
         if (_walking == 0 && _holes > 0)
             Sweep();
     }

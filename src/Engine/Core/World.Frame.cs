@@ -4,9 +4,6 @@ namespace Engine.Core;
 
 public sealed partial class World
 {
-    private static readonly Action<Behaviour> FixedUpdateCall = static b => b.RunFixedUpdate();
-    private static readonly Action<Behaviour> UpdateCall = static b => b.RunUpdate();
-    private static readonly Action<Behaviour> LateUpdateCall = static b => b.RunLateUpdate();
     private readonly BehaviourList _fixedUpdates = new(0);
     private readonly BehaviourList _updates = new(1);
     private readonly BehaviourList _lateUpdates = new(2);
@@ -63,7 +60,7 @@ public sealed partial class World
                 try
                 {
                     RunStarts();
-                    _fixedUpdates.Walk(FixedUpdateCall);
+                    _fixedUpdates.Walk<FixedUpdateCall>(Log);
                     RunSystems(FramePhase.Physics);
                     Routines.ResumeAfterFixedStep();
                 }
@@ -75,10 +72,10 @@ public sealed partial class World
 
             RunSystems(FramePhase.Input);
             RunStarts();
-            _updates.Walk(UpdateCall);
+            _updates.Walk<UpdateCall>(Log);
             Routines.ResumeFrame();
             RunSystems(FramePhase.Animation);
-            _lateUpdates.Walk(LateUpdateCall);
+            _lateUpdates.Walk<LateUpdateCall>(Log);
             RunSystems(FramePhase.Render);
             Routines.ResumeEndOfFrame();
             ProcessDestroys();

@@ -42,4 +42,8 @@ public sealed class Routine
     internal Routine? InlineChild { get; set; }
 
     internal int OwnerIndex { get; set; } = -1;
+
+    internal bool BeingWalked { get; set; }
+
+    internal bool KeepSlot { get; set; }
 }

@@ -4,19 +4,22 @@ using Engine.Core;
 namespace Engine.Routines;
 
 /// <summary>
-/// Advances the routines of one world. Each wait list is double-buffered: routines that wait again while the list
-/// is walked go to the fresh list, so a walk never sees its own additions. Nothing is allocated per frame.
+/// Advances the routines of one world. The frame list is compacted in place while it is walked: a routine that
+/// waits on the frame list again keeps its slot, and routines that begin waiting during the walk are appended after
+/// it, so a walk never sees its own additions. The physics-step and end-of-frame lists are double-buffered.
+/// Nothing is allocated per frame.
 /// </summary>
 internal sealed class RoutineRunner(World world)
 {
-    private List<Routine> _frame = [];
-    private List<Routine> _frameSpare = [];
-    private List<Routine> _fixed = [];
-    private List<Routine> _fixedSpare = [];
-    private List<Routine> _endOfFrame = [];
-    private List<Routine> _endOfFrameSpare = [];
+    private readonly RoutineBuffer _frame = new();
+    private readonly RoutineBuffer _frameIncoming = new();
+    private bool _walkingFrame;
+    private RoutineBuffer _fixed = new();
+    private RoutineBuffer _fixedSpare = new();
+    private RoutineBuffer _endOfFrame = new();
+    private RoutineBuffer _endOfFrameSpare = new();
 
-    public int WaitingCount => _frame.Count + _fixed.Count + _endOfFrame.Count;
+    public int WaitingCount => _frame.Count + _frameIncoming.Count + _fixed.Count + _endOfFrame.Count;
 
     public Routine Start(Behaviour owner, IEnumerator steps)
     {
@@ -46,6 +49,7 @@ internal sealed class RoutineRunner(World world)
     public void Clear()
     {
         _frame.Clear();
+        _frameIncoming.Clear();
         _fixed.Clear();
         _endOfFrame.Clear();
     }
@@ -53,31 +57,70 @@ internal sealed class RoutineRunner(World world)
     /// <summary>Resumes routines waiting for a frame, game or real time, a condition or a custom instruction.</summary>
     public void ResumeFrame()
     {
-        var walking = _frame;
-        _frame = _frameSpare;
+        var items = _frame.Items;
+        var count = _frame.Count;
         var frame = world.Time.FrameCount;
-        for (var i = 0; i < walking.Count; i++)
+        var write = 0;
+        _walkingFrame = true;
+        try
         {
-            var routine = walking[i];
-            if (routine.IsDone)
-                continue;
-            if (routine.YieldFrame >= frame)
-                _frame.Add(routine);
-            else if (IsReady(routine))
-                Advance(routine);
-            else if (!routine.IsDone)
-                _frame.Add(routine);
+            for (var read = 0; read < count; read++)
+            {
+                var routine = items[read];
+                if (routine.IsDone)
+                    continue;
+                bool keep;
+                if (routine.YieldFrame >= frame)
+                {
+                    keep = true;
+                }
+                else if (routine.Kind == WaitKind.NextFrame || IsReady(routine))
+                {
+                    // Flags on the routine itself, not a field here, so the walk stores no references.
+                    routine.BeingWalked = true;
+                    routine.KeepSlot = false;
+                    Advance(routine);
+                    keep = routine.KeepSlot;
+                    routine.BeingWalked = false;
+                }
+                else
+                {
+                    keep = !routine.IsDone;
+                }
+
+                if (!keep)
+                    continue;
+                if (write != read)
+                    items[write] = routine;
+                write++;
+            }
+        }
+        finally
+        {
+            _walkingFrame = false;
         }
 
-        walking.Clear();
-        _frameSpare = walking;
+        _frame.Truncate(write);
+        _frame.AddRange(_frameIncoming);
+        _frameIncoming.Clear();
+    }
+
+    /// <summary>Files a routine under the frame list: in its own slot when it is the one being walked.</summary>
+    private void WaitOnFrame(Routine routine)
+    {
+        if (!_walkingFrame)
+            _frame.Add(routine);
+        else if (routine.BeingWalked)
+            routine.KeepSlot = true;
+        else
+            _frameIncoming.Add(routine);
     }
 
     public void ResumeAfterFixedStep() => ResumeAll(ref _fixed, ref _fixedSpare);
 
     public void ResumeEndOfFrame() => ResumeAll(ref _endOfFrame, ref _endOfFrameSpare);
 
-    private void ResumeAll(ref List<Routine> list, ref List<Routine> spare)
+    private void ResumeAll(ref RoutineBuffer list, ref RoutineBuffer spare)
     {
         var walking = list;
         list = spare;
@@ -156,38 +199,41 @@ internal sealed class RoutineRunner(World world)
     {
         var time = world.Time;
         routine.YieldFrame = time.FrameCount;
+        if (wait is null)
+        {
+            routine.Kind = WaitKind.NextFrame;
+            WaitOnFrame(routine);
+            return true;
+        }
+
         routine.Condition = null;
         routine.Custom = null;
         switch (wait)
         {
-            case null:
-                routine.Kind = WaitKind.NextFrame;
-                _frame.Add(routine);
-                return true;
             case WaitForSeconds seconds:
                 routine.Kind = WaitKind.GameTime;
                 routine.Target = time.GameTicks + Engine.Time.GameTime.ToTicks(seconds.Seconds);
-                _frame.Add(routine);
+                WaitOnFrame(routine);
                 return true;
             case WaitForSecondsRealtime seconds:
                 routine.Kind = WaitKind.RealTime;
                 routine.Target = time.RealTicks + Engine.Time.GameTime.ToTicks(seconds.Seconds);
-                _frame.Add(routine);
+                WaitOnFrame(routine);
                 return true;
             case WaitUntil until:
                 routine.Kind = WaitKind.Until;
                 routine.Condition = until.Condition;
-                _frame.Add(routine);
+                WaitOnFrame(routine);
                 return true;
             case WaitWhile whileWait:
                 routine.Kind = WaitKind.While;
                 routine.Condition = whileWait.Condition;
-                _frame.Add(routine);
+                WaitOnFrame(routine);
                 return true;
             case WaitInstruction custom:
                 routine.Kind = WaitKind.Custom;
                 routine.Custom = custom;
-                _frame.Add(routine);
+                WaitOnFrame(routine);
                 return true;
             case WaitForFixedUpdate:
                 routine.Kind = WaitKind.FixedStep;
@@ -205,7 +251,7 @@ internal sealed class RoutineRunner(World world)
                 return WaitFor(routine, child);
             default:
                 routine.Kind = WaitKind.NextFrame;
-                _frame.Add(routine);
+                WaitOnFrame(routine);
                 return true;
         }
     }
