@@ -58,7 +58,7 @@ internal sealed class SequenceTween : TweenCore
             if (_loop >= 0)
             {
                 if (!_lastBackwards)
-                    MoveChildren(DurationTicks, forward: true);
+                    MoveForward(DurationTicks);
                 for (var i = 0; i < _entries.Count; i++)
                     _entries[i].Tween?.Rewind();
             }
@@ -68,7 +68,42 @@ internal sealed class SequenceTween : TweenCore
         }
 
         _lastBackwards = backwards;
-        MoveChildren(backwards ? DurationTicks - positionInLoop : positionInLoop, !backwards);
+        if (backwards)
+            MoveChildren(DurationTicks - positionInLoop, forward: false);
+        else
+            MoveForward(positionInLoop);
+    }
+
+    /// <summary>Moves forward through every start and end crossed on the way, so a long frame keeps time order.</summary>
+    private void MoveForward(long time)
+    {
+        var version = Version;
+        while (version == Version)
+        {
+            var next = NextBoundary(time);
+            MoveChildren(next, forward: true);
+            if (next >= time)
+                break;
+        }
+    }
+
+    private long NextBoundary(long time)
+    {
+        var next = time;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var entry = _entries[i];
+            if (entry.Start > _cursor && entry.Start < next)
+                next = entry.Start;
+            if (entry.Tween is { } child)
+            {
+                var end = entry.Start + child.SpanTicks;
+                if (end > _cursor && end < next)
+                    next = end;
+            }
+        }
+
+        return next;
     }
 
     private void MoveChildren(long time, bool forward)

@@ -22,6 +22,7 @@ internal abstract class TweenCore
     internal bool Snapping;
     internal bool Paused;
     internal bool Muted;
+    internal bool Completing;
     internal Action? Started;
     internal Action? Updated;
     internal Action? Completed;
@@ -85,6 +86,7 @@ internal abstract class TweenCore
         var version = Version;
         var wasMuted = Muted;
         Muted = !callbacks || wasMuted;
+        Completing = true;
         try
         {
             if (!HasStarted)
@@ -106,6 +108,7 @@ internal abstract class TweenCore
         finally
         {
             Muted = wasMuted;
+            Completing = false;
         }
     }
 
@@ -131,6 +134,7 @@ internal abstract class TweenCore
         Snapping = false;
         Paused = false;
         Muted = false;
+        Completing = false;
         Started = null;
         Updated = null;
         Completed = null;

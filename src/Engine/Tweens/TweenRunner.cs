@@ -195,7 +195,8 @@ public sealed class TweenRunner : IWorldSystem
 
     internal void Kill(TweenCore tween, bool complete)
     {
-        if (tween.IsDead)
+        // A kill from a callback of the tween's own completion changes nothing: the completion retires it.
+        if (tween.IsDead || tween.Completing)
             return;
         _busy++;
         try
