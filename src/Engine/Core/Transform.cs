@@ -202,6 +202,7 @@ public class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
         var scene = GameObject.Scene;
+        var previousParent = _parent;
         if (_parent is not null)
             _parent._children.Remove(this);
         else
@@ -228,7 +229,13 @@ public class Transform : Component
 
         MarkDirty();
         GameObject.OnParentChanged();
+        OnParentChanged(previousParent, worldPositionStays);
         OnHierarchyOrderChanged();
+    }
+
+    /// <summary>Called after a re-parenting, before <see cref="OnHierarchyOrderChanged"/>; rect transforms re-anchor here.</summary>
+    protected virtual void OnParentChanged(Transform? previousParent, bool worldPositionStays)
+    {
     }
 
     /// <summary>Called after the parent or the sibling order changed; rect transforms refresh their layout here.</summary>
