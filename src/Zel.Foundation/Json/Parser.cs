@@ -1,0 +1,316 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zel.Foundation.Json;
+
+/// <summary>
+/// Reads JSON text one character at a time with one character of look-ahead. One parser serves one call.
+/// </summary>
+internal sealed class Parser(string text)
+{
+    /// <summary>Deep enough for any real answer, shallow enough that a worker thread's stack never runs out.</summary>
+    internal const int MaxDepth = 256;
+
+    private const string WordBreaks = "{}[],:\"";
+    private static readonly object BoxedTrue = true;
+    private static readonly object BoxedFalse = false;
+    private static readonly object[] SmallIntegers = CreateSmallIntegers();
+    private const byte WhiteSpaceClass = 1;
+    private const byte WordBreakClass = 2;
+    private static readonly byte[] AsciiClasses = CreateAsciiClasses();
+
+    private readonly string _text = text;
+    private int _position;
+    private int _depth;
+    private StringBuilder? _builder;
+
+    public object? ReadValue() => ValueOf(NextToken());
+
+    private object? ValueOf(Token token) => token switch
+    {
+        Token.STRING => ReadString(),
+        Token.NUMBER => ReadNumber(),
+        Token.CURLY_OPEN => ReadObject(),
+        Token.SQUARED_OPEN => ReadArray(),
+        Token.TRUE => BoxedTrue,
+        Token.FALSE => BoxedFalse,
+        _ => null,
+    };
+
+    private Dictionary<string, object?>? ReadObject()
+    {
+        Enter();
+        _position++;
+        var map = new Dictionary<string, object?>();
+        while (true)
+        {
+            var token = NextToken();
+            switch (token)
+            {
+                case Token.NONE:
+                    _depth--;
+                    return null;
+                case Token.COMMA:
+                    continue;
+                case Token.CURLY_CLOSE:
+                    _depth--;
+                    return map;
+            }
+
+            // The key is read as a string from wherever the token left off, quoted or not.
+            var key = ReadString();
+            if (NextToken() != Token.COLON)
+            {
+                _depth--;
+                return null;
+            }
+
+            _position++;
+            map[key] = ValueOf(NextToken());
+        }
+    }
+
+    private List<object?>? ReadArray()
+    {
+        Enter();
+        _position++;
+        var list = new List<object?>();
+        while (true)
+        {
+            var token = NextToken();
+            switch (token)
+            {
+                case Token.NONE:
+                // A colon is not consumed by its token, so taking it as an element would loop for ever.
+                case Token.COLON:
+                    _depth--;
+                    return null;
+                case Token.COMMA:
+                    continue;
+                case Token.SQUARED_CLOSE:
+                    _depth--;
+                    return list;
+                default:
+                    list.Add(ValueOf(token));
+                    break;
+            }
+        }
+    }
+
+    private void Enter()
+    {
+        if (++_depth > MaxDepth)
+            throw new JsonReadException($"JSON nesting is deeper than {MaxDepth} levels.", _position);
+    }
+
+    private string ReadString()
+    {
+        // The opening character is consumed whatever it is.
+        if (_position < _text.Length)
+            _position++;
+        var rest = _text.AsSpan(_position);
+        var stop = rest.IndexOfAny('"', '\\');
+        if (stop < 0)
+        {
+            _position = _text.Length;
+            return rest.ToString();
+        }
+
+        if (rest[stop] == '"')
+        {
+            _position += stop + 1;
+            return rest[..stop].ToString();
+        }
+
+        var builder = _builder ??= new StringBuilder();
+        builder.Clear();
+        builder.Append(rest[..stop]);
+        _position += stop;
+        while (_position < _text.Length)
+        {
+            var c = _text[_position++];
+            if (c == '"')
+                break;
+            if (c != '\\')
+            {
+                builder.Append(c);
+                continue;
+            }
+
+            if (_position >= _text.Length)
+                break;
+            c = _text[_position++];
+            switch (c)
+            {
+                case '"' or '\\' or '/':
+                    builder.Append(c);
+                    break;
+                case 'b':
+                    builder.Append('\b');
+                    break;
+                case 'f':
+                    builder.Append('\f');
+                    break;
+                case 'n':
+                    builder.Append('\n');
+                    break;
+                case 'r':
+                    builder.Append('\r');
+                    break;
+                case 't':
+                    builder.Append('\t');
+                    break;
+                case 'u':
+                    builder.Append(ReadUnicodeEscape());
+                    break;
+            }
+        }
+
+        return builder.ToString();
+    }
+
+    private char ReadUnicodeEscape()
+    {
+        if (_position + 4 > _text.Length)
+            throw new JsonReadException("The text ends inside a \\u escape.", _text.Length);
+        var value = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            var digit = HexValue(_text[_position + i]);
+            if (digit < 0)
+                throw new JsonReadException($"The \\u escape '{_text.AsSpan(_position, 4)}' is not hexadecimal.", _position);
+            value = (value << 4) | digit;
+        }
+
+        _position += 4;
+        return (char)value;
+    }
+
+    private static int HexValue(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
+
+    private object ReadNumber()
+    {
+        var start = _position;
+        _position = WordEnd(start);
+        var word = _text.AsSpan(start, _position - start);
+        if (word.Contains('.'))
+        {
+            double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var real);
+            return real;
+        }
+
+        if (!TryParsePlainInteger(word, out var integer))
+            long.TryParse(word, NumberStyles.AllowLeadingSign | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out integer);
+        return integer is >= 0 and < 256 ? SmallIntegers[integer] : integer;
+    }
+
+    /// <summary>The common case of up to 18 digits with an optional minus, without the general parser.</summary>
+    private static bool TryParsePlainInteger(ReadOnlySpan<char> word, out long value)
+    {
+        value = 0;
+        var negative = word.Length > 0 && word[0] == '-';
+        var digits = negative ? word[1..] : word;
+        if (digits.Length is 0 or > 18)
+            return false;
+        foreach (var c in digits)
+        {
+            var digit = c - '0';
+            if ((uint)digit > 9)
+                return false;
+            value = value * 10 + digit;
+        }
+
+        if (negative)
+            value = -value;
+        return true;
+    }
+
+    private Token NextToken()
+    {
+        SkipWhiteSpace();
+        if (_position >= _text.Length)
+            return Token.NONE;
+        switch (_text[_position])
+        {
+            case '{':
+                return Token.CURLY_OPEN;
+            case '}':
+                _position++;
+                return Token.CURLY_CLOSE;
+            case '[':
+                return Token.SQUARED_OPEN;
+            case ']':
+                _position++;
+                return Token.SQUARED_CLOSE;
+            case ',':
+                _position++;
+                return Token.COMMA;
+            case '"':
+                return Token.STRING;
+            case ':':
+                return Token.COLON;
+            case '-' or (>= '0' and <= '9'):
+                return Token.NUMBER;
+        }
+
+        var start = _position;
+        _position = WordEnd(start);
+        var word = _text.AsSpan(start, _position - start);
+        return word switch
+        {
+            "true" => Token.TRUE,
+            "false" => Token.FALSE,
+            "null" => Token.NULL,
+            _ => Token.NONE,
+        };
+    }
+
+    /// <summary>Skips white space; looking for a token where the text has already ended is a failure.</summary>
+    private void SkipWhiteSpace()
+    {
+        if (_position >= _text.Length)
+            throw new JsonReadException("The JSON text ends where another character is needed.", _position);
+        while (_position < _text.Length && IsWhiteSpace(_text[_position]))
+            _position++;
+    }
+
+    private int WordEnd(int start)
+    {
+        var end = start;
+        while (end < _text.Length && !IsWordBreak(_text[end]))
+            end++;
+        return end;
+    }
+
+    private static bool IsWordBreak(char c) => c < 128 ? (AsciiClasses[c] & WordBreakClass) != 0 : char.IsWhiteSpace(c);
+
+    private static bool IsWhiteSpace(char c) => c < 128 ? (AsciiClasses[c] & WhiteSpaceClass) != 0 : char.IsWhiteSpace(c);
+
+    private static byte[] CreateAsciiClasses()
+    {
+        var classes = new byte[128];
+        for (var c = 0; c < classes.Length; c++)
+        {
+            if (char.IsWhiteSpace((char)c))
+                classes[c] = WhiteSpaceClass | WordBreakClass;
+            else if (WordBreaks.Contains((char)c))
+                classes[c] = WordBreakClass;
+        }
+
+        return classes;
+    }
+
+    private static object[] CreateSmallIntegers()
+    {
+        var boxes = new object[256];
+        for (var i = 0; i < boxes.Length; i++)
+            boxes[i] = (long)i;
+        return boxes;
+    }
+}
