@@ -1,0 +1,93 @@
+using Engine.Configuration;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The stores of one world, in its data folder: the plain preferences and the tamper-resistant ones.
+/// Both are saved on request, when the app is paused, when it quits, and when the world is disposed.
+/// </summary>
+public sealed class StorageService : IDisposable
+{
+    public const string PreferencesFileName = "preferences.json";
+    public const string SecurePreferencesFileName = "secure-preferences.json";
+    public const string SecureKeyFileName = "secure-preferences.key";
+
+    private World? _world;
+
+    /// <param name="secureKey">The "storage:secureKey" setting; empty means the per-install key file.</param>
+    public StorageService(string dataFolder, EngineLog log, TimeProvider? clock = null, string? secureKey = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        clock ??= TimeProvider.System;
+        DataFolder = Path.GetFullPath(dataFolder);
+        Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferencesFileName), log, clock);
+        var secret = SecureKeySource.Resolve(secureKey, Path.Combine(DataFolder, SecureKeyFileName), log, clock);
+        SecurePreferences = new SecurePreferenceStore(Path.Combine(DataFolder, SecurePreferencesFileName), secret, log, clock);
+        Array.Clear(secret);
+    }
+
+    public string DataFolder { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public SecurePreferenceStore SecurePreferences { get; }
+
+    /// <summary>The storage of a world: the one installed on it, else one in the folder its settings name.</summary>
+    public static StorageService For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.GetService<StorageService>() is { } existing)
+            return existing;
+        var settings = SettingsStore.For(world);
+        return Install(world, settings.DataFolder, settings.Storage.SecureKey);
+    }
+
+    /// <summary>Puts storage in the given folder on a world (tests use a temporary folder) and saves it on pause and quit.</summary>
+    public static StorageService Install(World world, string dataFolder, string? secureKey = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.GetService<StorageService>()?.Dispose();
+        var storage = new StorageService(dataFolder, world.Log, world.Time.Clock, secureKey);
+        storage.Attach(world);
+        world.SetService(storage);
+        return storage;
+    }
+
+    /// <summary>Saves both stores; false when either write failed (each failure is logged).</summary>
+    public bool SaveAll()
+    {
+        var plain = Preferences.Save();
+        var secure = SecurePreferences.Save();
+        return plain && secure;
+    }
+
+    public void Dispose()
+    {
+        if (_world is not null)
+        {
+            _world.Quitting -= OnQuitting;
+            _world.ApplicationPaused -= OnPaused;
+            _world = null;
+        }
+
+        SaveAll();
+        SecurePreferences.Dispose();
+    }
+
+    private void Attach(World world)
+    {
+        _world = world;
+        world.Quitting += OnQuitting;
+        world.ApplicationPaused += OnPaused;
+    }
+
+    private void OnQuitting() => SaveAll();
+
+    private void OnPaused(bool paused)
+    {
+        if (paused)
+            SaveAll();
+    }
+}
