@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Rendering;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// A static collider made of a mesh's triangles (front faces block rays). It is rebuilt before the next physics
+/// step whenever the mesh's vertices change, and at once when a mesh is assigned (also the same one again).
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+    private int _builtVersion = -1;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _builtVersion = -1;
+            ShapeChanged();
+        }
+    }
+
+    internal override bool CanBeTrigger => false;
+
+    internal override bool NeedsRebuild() => _mesh is not null && _mesh.Version != _builtVersion;
+
+    internal override RigidBodyShape? CreatePrimitive(Vector3 scale) => null;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relativePosition, Quaternion relativeRotation, Vector3 scale)
+    {
+        var mesh = _mesh;
+        if (mesh is null)
+            return;
+        _builtVersion = mesh.Version;
+        var source = mesh.VertexSpan;
+        var triangles = mesh.TriangleSpan;
+        if (triangles.Length == 0)
+            return;
+        var vertices = new JVector[source.Length];
+        for (var i = 0; i < source.Length; i++)
+            vertices[i] = (relativePosition + Vector3.Transform(source[i] * scale, relativeRotation)).ToJ();
+        TriangleMesh triangleMesh;
+        try
+        {
+            triangleMesh = new TriangleMesh(vertices, triangles, ignoreDegenerated: true);
+        }
+        catch (ArgumentException e)
+        {
+            World.Log.Warning($"MeshCollider on '{Name}': the mesh '{mesh.Name}' has no usable triangles ({e.Message}).");
+            return;
+        }
+
+        var count = triangleMesh.Indices.Length;
+        for (var i = 0; i < count; i++)
+            into.Add(new ColliderTriangleShape(this, triangleMesh, i));
+    }
+}

@@ -1,0 +1,117 @@
+using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JitterWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<ContactEvent> _contactEvents = [];
+    private readonly HashSet<(ulong, ulong)> _contactSeen = [];
+    private readonly List<ICollisionHandler> _collisionHandlers = [];
+    private Action<Arbiter>? _onBeginCollide;
+
+    /// <summary>
+    /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
+    /// found by their own pass), never two layers the matrix keeps apart.
+    /// </summary>
+    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!JitterWorld.DefaultDynamicTreeFilter(a, b))
+            return false;
+        if (a is not IColliderShape { Collider: var colliderA } || b is not IColliderShape { Collider: var colliderB })
+            return true;
+        if (colliderA.IsTrigger || colliderB.IsTrigger)
+            return false;
+        var matrix = colliderA.Physics?.LayerMatrix;
+        return matrix is null || matrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
+    }
+
+    /// <summary>Re-running the filter over existing pairs makes a matrix change apply to bodies already touching.</summary>
+    private void RebuildPairs() => _jitter.DynamicTree.Filter = PairFilter;
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var body1 = arbiter.Body1;
+        var body2 = arbiter.Body2;
+        if (!_contactSeen.Add((body1.RigidBodyId, body2.RigidBodyId)))
+            return;
+        ref var data = ref arbiter.Handle.Data;
+        var body2Position = body2.Position.ToNumerics();
+        var point = (body1.Position.ToNumerics() + body2Position) * 0.5f;
+        var normal = System.Numerics.Vector3.UnitY;
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = body2Position + data.Contact0.RelativePosition2.ToNumerics();
+            normal = data.Contact0.Normal.ToNumerics();
+        }
+
+        _contactEvents.Add(new ContactEvent(body1, body2, point, normal));
+    }
+
+    private void DispatchCollisionEvents()
+    {
+        _contactSeen.Clear();
+        for (var i = 0; i < _contactEvents.Count; i++)
+        {
+            var (body1, body2, point, normal) = _contactEvents[i];
+            var collider1 = PrimaryCollider(body1);
+            var collider2 = PrimaryCollider(body2);
+            if (collider1 is null || collider2 is null)
+                continue;
+            var velocity1 = body1.Velocity.ToNumerics();
+            var velocity2 = body2.Velocity.ToNumerics();
+            // The contact normal pushes body 2 along it and body 1 against it.
+            TellCollision(collider1, new Collision(collider2, point, -normal, velocity2 - velocity1));
+            TellCollision(collider2, new Collision(collider1, point, normal, velocity1 - velocity2));
+        }
+
+        _contactEvents.Clear();
+    }
+
+    /// <summary>The collider that stands for a body in a collision: itself, or the first solid one on a rigid body.</summary>
+    private Collider? PrimaryCollider(RigidBody body)
+    {
+        switch (body.Tag)
+        {
+            case Collider { Physics: not null } collider when collider.Physics == this:
+                return collider;
+            case Rigidbody { Physics: not null } rigidbody:
+                foreach (var collider in rigidbody.Colliders)
+                {
+                    if (!collider.IsTrigger)
+                        return collider;
+                }
+
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private void TellCollision(Collider receiver, Collision collision)
+    {
+        if (receiver.IsDestroyed)
+            return;
+        var target = receiver.Attached?.GameObject ?? receiver.GameObject;
+        _collisionHandlers.Clear();
+        target.GetComponents(_collisionHandlers);
+        if (target != receiver.GameObject)
+            receiver.GameObject.GetComponents(_collisionHandlers);
+        for (var i = 0; i < _collisionHandlers.Count; i++)
+        {
+            var handler = _collisionHandlers[i];
+            try
+            {
+                handler.OnCollisionEnter(collision);
+            }
+            catch (Exception e)
+            {
+                World.Log.Exception(e, $"{handler.GetType().Name}.OnCollisionEnter on '{target.Name}'");
+            }
+        }
+
+        _collisionHandlers.Clear();
+    }
+}

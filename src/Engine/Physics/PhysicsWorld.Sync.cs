@@ -1,0 +1,143 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private long _poseEpoch;
+
+    /// <summary>
+    /// Transforms into the physics world. Static colliders jump to their transform; kinematic bodies and movers get
+    /// the velocity that carries them to their transform during the step, so they push what is in the way; a dynamic
+    /// body whose transform was set from outside is placed there.
+    /// </summary>
+    private void SyncIn(float dt, bool drive)
+    {
+        for (var i = 0; i < _ownBodyColliders.Count; i++)
+        {
+            var collider = _ownBodyColliders[i];
+            if (collider.NeedsRebuild())
+                RebuildCollider(collider);
+            if (collider is CharacterMover mover)
+            {
+                if (drive)
+                    Drive(collider.Body!, mover.WorldCentre, Quaternion.Identity, dt);
+                else
+                    SetPose(collider.Body!, mover.WorldCentre, Quaternion.Identity);
+                continue;
+            }
+
+            var transform = collider.Transform;
+            if (transform.Version == collider.SyncedVersion)
+                continue;
+            if (transform.LossyScale != collider.BuiltScale)
+                RebuildCollider(collider);
+            SetPose(collider.Body!, transform.Position, transform.Rotation);
+            collider.SyncedVersion = transform.Version;
+            collider.MovedThisStep = true;
+        }
+
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rigidbody = _rigidbodies[i];
+            var transform = rigidbody.Transform;
+            var body = rigidbody.Body!;
+            if (rigidbody.IsKinematic)
+            {
+                if (drive)
+                    Drive(body, transform.Position, transform.Rotation, dt);
+                else if (transform.Version != rigidbody.SyncedVersion)
+                    SetPose(body, transform.Position, transform.Rotation);
+                rigidbody.SyncedVersion = transform.Version;
+            }
+            else if (transform.Version != rigidbody.SyncedVersion)
+            {
+                SetPose(body, transform.Position, transform.Rotation);
+                rigidbody.SyncedVersion = transform.Version;
+            }
+        }
+    }
+
+    /// <summary>Moved dynamic bodies write their pose back to their transforms; sleeping ones are skipped.</summary>
+    private void SyncOut()
+    {
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rigidbody = _rigidbodies[i];
+            var body = rigidbody.Body!;
+            if (rigidbody.IsKinematic || !body.IsActive)
+                continue;
+            var transform = rigidbody.Transform;
+            transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            rigidbody.SyncedVersion = transform.Version;
+        }
+    }
+
+    /// <summary>Sets the velocities that move a kinematic body onto the target pose over one step.</summary>
+    private static void Drive(RigidBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        var delta = position - body.Position.ToNumerics();
+        var current = body.Orientation.ToNumerics();
+        var turn = rotation * Quaternion.Conjugate(current);
+        if (turn.W < 0)
+            turn = -turn;
+        var sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+        var angular = Vector3.Zero;
+        if (sinHalf > 1e-6f)
+        {
+            var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+            angular = new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / dt);
+        }
+
+        var linear = delta.LengthSquared() > 1e-14f ? delta / dt : Vector3.Zero;
+        if (linear == Vector3.Zero && angular == Vector3.Zero)
+        {
+            if (body.Velocity.LengthSquared() > 0 || body.AngularVelocity.LengthSquared() > 0)
+            {
+                body.Velocity = default;
+                body.AngularVelocity = default;
+            }
+
+            return;
+        }
+
+        body.Velocity = linear.ToJ();
+        body.AngularVelocity = angular.ToJ();
+    }
+
+    private void ClearMoved()
+    {
+        for (var i = 0; i < _ownBodyColliders.Count; i++)
+            _ownBodyColliders[i].MovedThisStep = false;
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var colliders = _rigidbodies[i].Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+                colliders[j].MovedThisStep = false;
+        }
+    }
+
+    /// <summary>The world box of a collider's shapes at the body's current pose; cached until the pose or shapes change.</summary>
+    internal Mathematics.Bounds BoundsOf(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is null || collider.Shapes.Count == 0)
+            return default;
+        var key = (_poseEpoch << 24) ^ collider.ShapesVersion ^ ((long)collider.Transform.Version << 40);
+        if (collider.CachedBoundsKey == key)
+            return collider.CachedBounds;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        collider.Shapes[0].CalculateBoundingBox(orientation, position, out var box);
+        for (var i = 1; i < collider.Shapes.Count; i++)
+        {
+            collider.Shapes[i].CalculateBoundingBox(orientation, position, out var more);
+            box = Jitter2.LinearMath.JBoundingBox.CreateMerged(box, more);
+        }
+
+        collider.CachedBounds = box.ToBounds();
+        collider.CachedBoundsKey = key;
+        return collider.CachedBounds;
+    }
+}

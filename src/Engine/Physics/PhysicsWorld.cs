@@ -1,0 +1,338 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Jitter2.Dynamics;
+using JitterWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one world: colliders, rigid bodies and character movers over the physics library, stepped once
+/// per fixed step after the fixed updates. After each step it writes moved bodies back to their transforms, then
+/// reports trigger enter/exit and collision enter in a stable order. Created on first use with <see cref="For"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
+{
+    /// <summary>Sub-steps per fixed step: two keep stacked leaves steady at the 0.02 s step.</summary>
+    public const int SubstepCount = 2;
+
+    /// <summary>Solver and relaxation iterations per sub-step.</summary>
+    public const int SolverIterations = 4;
+
+    public const int RelaxationIterations = 2;
+
+    private readonly JitterWorld _jitter;
+    private readonly List<Collider> _ownBodyColliders = [];
+    private readonly List<Rigidbody> _rigidbodies = [];
+    private readonly List<Collider> _triggers = [];
+    private bool _disposed;
+
+    private PhysicsWorld(World world)
+    {
+        World = world;
+        _jitter = new JitterWorld
+        {
+            SubstepCount = SubstepCount,
+            SolverIterations = (SolverIterations, RelaxationIterations),
+        };
+        LayerMatrix.Changed += RebuildPairs;
+        _jitter.DynamicTree.Filter = PairFilter;
+        InitQueries();
+        world.AddSystem(FramePhase.Physics, this);
+    }
+
+    public World World { get; }
+
+    /// <summary>The acceleration every body with gravity feels; by default 9.81 down.</summary>
+    public Vector3 Gravity
+    {
+        get => _jitter.Gravity.ToNumerics();
+        set => _jitter.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether queries see triggers when they do not say.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public LayerCollisionMatrix LayerMatrix { get; } = new();
+
+    /// <summary>Fixed steps simulated so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal int BodyCount => _jitter.RigidBodies.Count;
+
+    internal JitterWorld Jitter => _jitter;
+
+    /// <summary>The physics of a world, created (and added to its frame) on first use.</summary>
+    public static PhysicsWorld For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetOrAddService(() => new PhysicsWorld(world));
+    }
+
+    void IWorldSystem.Run(World world, FramePhase phase) => Step(world.Time.FixedDeltaTime);
+
+    /// <summary>One physics step: transforms in, simulate, transforms out, then the callbacks.</summary>
+    internal void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SyncIn(dt, drive: true);
+        _jitter.Step(dt, multiThread: false);
+        StepCount++;
+        _poseEpoch++;
+        SyncOut();
+        DetectTriggers();
+        DispatchTriggerEvents();
+        DispatchCollisionEvents();
+        ClearMoved();
+    }
+
+    /// <summary>Brings every moved transform into the physics world now, so queries see it before the next step.</summary>
+    public void SyncTransforms()
+    {
+        SyncIn(World.Time.FixedDeltaTime, drive: false);
+        _poseEpoch++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        LayerMatrix.Changed -= RebuildPairs;
+        _jitter.Dispose();
+    }
+
+    // Registration -------------------------------------------------------------------------------------------
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.Physics is not null || _disposed)
+            return;
+        collider.Physics = this;
+        collider.Generation++;
+        var rigidbody = collider is CharacterMover or MeshCollider ? null : FindRigidbody(collider.Transform);
+        if (rigidbody is not null)
+            AttachTo(collider, rigidbody);
+        else
+            CreateOwnBody(collider);
+        if (collider.IsTrigger)
+            AddToList(_triggers, collider, static (c, i) => c.TriggerIndex = i);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.Physics != this)
+            return;
+        RemoveFromList(_triggers, collider, collider.TriggerIndex, static (c, i) => c.TriggerIndex = i);
+        if (collider.Attached is { } rigidbody)
+            DetachFrom(collider, rigidbody);
+        else
+            DestroyOwnBody(collider);
+        collider.Physics = null;
+        collider.SyncedVersion = -1;
+    }
+
+    /// <summary>New shapes on the same body after a size, centre, trigger or mesh change; contact pairs stay.</summary>
+    internal void RebuildCollider(Collider collider)
+    {
+        if (collider.Physics != this)
+            return;
+        var body = collider.Body!;
+        RemoveShapes(collider);
+        if (collider.IsTrigger && collider.TriggerIndex < 0)
+            AddToList(_triggers, collider, static (c, i) => c.TriggerIndex = i);
+        else if (!collider.IsTrigger && collider.TriggerIndex >= 0)
+            RemoveFromList(_triggers, collider, collider.TriggerIndex, static (c, i) => c.TriggerIndex = i);
+        AddShapes(collider, body, collider.Attached?.Transform ?? collider.Transform);
+        collider.Attached?.ApplyMass();
+        collider.MovedThisStep = true;
+    }
+
+    internal void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Physics is not null || _disposed)
+            return;
+        var body = _jitter.CreateRigidBody();
+        body.Tag = rigidbody;
+        rigidbody.Physics = this;
+        rigidbody.Body = body;
+        SetPose(body, rigidbody.Transform.Position, rigidbody.Transform.Rotation);
+        rigidbody.SyncedVersion = rigidbody.Transform.Version;
+        rigidbody.ApplySettings();
+        body.BeginCollide += _onBeginCollide;
+        AddToList(_rigidbodies, rigidbody, static (r, i) => r.ListIndex = i);
+
+        // Colliders that woke first (or sit on children) were static until now; they move onto this body.
+        foreach (var collider in rigidbody.GameObject.GetComponentsInChildren<Collider>())
+        {
+            if (collider.Physics != this || collider is CharacterMover or MeshCollider)
+                continue;
+            if (FindRigidbody(collider.Transform) != rigidbody || collider.Attached == rigidbody)
+                continue;
+            Rehome(collider, rigidbody);
+        }
+
+        rigidbody.ApplyMass();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Physics != this)
+            return;
+        var body = rigidbody.Body!;
+        rigidbody.Physics = null;
+        RemoveFromList(_rigidbodies, rigidbody, rigidbody.ListIndex, static (r, i) => r.ListIndex = i);
+        rigidbody.CaptureState(body);
+        for (var i = rigidbody.Colliders.Count - 1; i >= 0; i--)
+        {
+            var collider = rigidbody.Colliders[i];
+            Rehome(collider, FindRigidbody(collider.Transform));
+        }
+
+        body.BeginCollide -= _onBeginCollide;
+        _jitter.Remove(body);
+        rigidbody.Body = null;
+    }
+
+    /// <summary>Moves a registered collider to another body (or its own static one) without re-registering it.</summary>
+    private void Rehome(Collider collider, Rigidbody? target)
+    {
+        if (collider.Attached is { } current)
+            DetachFrom(collider, current);
+        else
+            DestroyOwnBody(collider);
+        if (target is not null)
+            AttachTo(collider, target);
+        else
+            CreateOwnBody(collider);
+        collider.MovedThisStep = true;
+    }
+
+    private static Rigidbody? FindRigidbody(Transform from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            var rigidbody = t.GameObject.GetComponent<Rigidbody>();
+            if (rigidbody is not null && rigidbody.Physics is not null)
+                return rigidbody;
+        }
+
+        return null;
+    }
+
+    private void AttachTo(Collider collider, Rigidbody rigidbody)
+    {
+        collider.Attached = rigidbody;
+        collider.Body = rigidbody.Body;
+        rigidbody.Colliders.Add(collider);
+        AddShapes(collider, rigidbody.Body!, rigidbody.Transform);
+        rigidbody.ApplyMass();
+    }
+
+    private void DetachFrom(Collider collider, Rigidbody rigidbody)
+    {
+        RemoveShapes(collider);
+        rigidbody.Colliders.Remove(collider);
+        rigidbody.ApplyMass();
+        collider.Attached = null;
+        collider.Body = null;
+    }
+
+    private void CreateOwnBody(Collider collider)
+    {
+        var body = _jitter.CreateRigidBody();
+        body.Tag = collider;
+        if (collider is CharacterMover mover)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+            SetPose(body, mover.WorldCentre, Quaternion.Identity);
+            body.BeginCollide += _onBeginCollide;
+        }
+        else
+        {
+            body.MotionType = MotionType.Static;
+            SetPose(body, collider.Transform.Position, collider.Transform.Rotation);
+        }
+
+        collider.Body = body;
+        collider.SyncedVersion = collider.Transform.Version;
+        AddShapes(collider, body, collider.Transform);
+        AddToList(_ownBodyColliders, collider, static (c, i) => c.ListIndex = i);
+    }
+
+    private void DestroyOwnBody(Collider collider)
+    {
+        RemoveFromList(_ownBodyColliders, collider, collider.ListIndex, static (c, i) => c.ListIndex = i);
+        if (collider.Body is { } body)
+        {
+            if (collider is CharacterMover)
+                body.BeginCollide -= _onBeginCollide;
+            _jitter.Remove(body);
+        }
+
+        collider.Shapes.Clear();
+        collider.Body = null;
+    }
+
+    private void AddShapes(Collider collider, RigidBody body, Transform bodyFrame)
+    {
+        var scale = collider.Transform.LossyScale;
+        var relativePosition = Vector3.Zero;
+        var relativeRotation = Quaternion.Identity;
+        if (bodyFrame != collider.Transform)
+        {
+            var inverse = Quaternion.Inverse(bodyFrame.Rotation);
+            relativePosition = Vector3.Transform(collider.Transform.Position - bodyFrame.Position, inverse);
+            relativeRotation = Quaternion.Normalize(inverse * collider.Transform.Rotation);
+        }
+
+        collider.Shapes.Clear();
+        collider.BuildShapes(collider.Shapes, relativePosition, relativeRotation, scale);
+        collider.BuiltScale = scale;
+        collider.ShapesVersion++;
+        for (var i = 0; i < collider.Shapes.Count; i++)
+            body.AddShape(collider.Shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    private static void RemoveShapes(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is not null)
+        {
+            for (var i = 0; i < collider.Shapes.Count; i++)
+                body.RemoveShape(collider.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        collider.Shapes.Clear();
+        collider.ShapesVersion++;
+    }
+
+    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Position = position.ToJ();
+        body.Orientation = rotation.ToJ();
+    }
+
+    private static void AddToList<T>(List<T> list, T item, Action<T, int> setIndex)
+    {
+        setIndex(item, list.Count);
+        list.Add(item);
+    }
+
+    private static void RemoveFromList<T>(List<T> list, T item, int index, Action<T, int> setIndex)
+        where T : class
+    {
+        if (index < 0 || index >= list.Count || list[index] != item)
+            return;
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+
+        list.RemoveAt(last);
+        setIndex(item, -1);
+    }
+}

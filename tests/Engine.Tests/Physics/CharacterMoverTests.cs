@@ -1,0 +1,109 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public sealed class CharacterMoverTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void RunningIntoAStaticBox_StopsAtItsFace_WithOneHitPerMoveWhilePressing()
+    {
+        PhysicsScene.Ground();
+        var wall = PhysicsScene.Box(new Vector3(0, 1, 3), new Vector3(4, 2, 1), name: "Wall");
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        var hits = mover.GameObject.AddComponent<HitRecorder>();
+        mover.GameObject.AddComponent<MoverDriver>().RunVelocity = new Vector3(0, 0, 1.5f);
+
+        _host.RunFor(3.0, 0.02f);
+
+        // Face at z = 2.5, capsule radius 0.3, skin 0.02.
+        Assert.InRange(mover.Transform.Position.Z, 2.17f, 2.201f);
+        Assert.True(mover.IsGrounded);
+        var wallHits = hits.Hits.Where(h => h.Hit.Collider == wall).ToList();
+        var firstFrame = wallHits[0].Frame;
+        var lastFrame = _host.World.Time.FrameCount;
+        Assert.Equal(Enumerable.Range(firstFrame, lastFrame - firstFrame + 1), wallHits.Select(h => h.Frame));
+        Assert.All(wallHits, h => Assert.Equal(-1f, h.Hit.Normal.Z, 2));
+        Assert.All(wallHits, h => Assert.Equal(2.5f, h.Hit.Point.Z, 2));
+        var pressing = Vector3.Normalize(Engine.Physics.Physics.Gravity + new Vector3(0, 0, 1.5f));
+        Assert.All(wallHits, h => Assert.True(Vector3.Distance(pressing, h.Hit.MoveDirection) < 1e-5f));
+    }
+
+    [Fact]
+    public void MovingDiagonallyIntoAWall_SlidesAlongIt()
+    {
+        PhysicsScene.Ground();
+        PhysicsScene.Box(new Vector3(0, 1, 2), new Vector3(20, 2, 1), name: "Wall");
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        mover.GameObject.AddComponent<MoverDriver>().RunVelocity = new Vector3(1, 0, 1);
+
+        _host.RunFor(3.0, 0.02f);
+
+        Assert.InRange(mover.Transform.Position.Z, 1.17f, 1.201f);
+        Assert.InRange(mover.Transform.Position.X, 2.95f, 3.05f);
+    }
+
+    [Fact]
+    public void GroundedOnlyWhileStandingOnSomething_AndFallsOffAnEdge()
+    {
+        PhysicsScene.Box(new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2), "Ground", name: "Ledge");
+        var mover = PhysicsScene.Mover(new Vector3(0, 0.5f, 0));
+        var driver = mover.GameObject.AddComponent<MoverDriver>();
+
+        _host.RunFor(0.5, 0.02f);
+        Assert.True(mover.IsGrounded);
+        Assert.InRange(mover.Transform.Position.Y, 0f, 0.03f);
+
+        driver.RunVelocity = new Vector3(3, 0, 0);
+        _host.RunFor(1.0, 0.02f);
+        Assert.False(mover.IsGrounded);
+        Assert.True(mover.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void StartingSunkIntoTheGround_StepsOutOnTheFirstMove()
+    {
+        PhysicsScene.Ground();
+        var mover = PhysicsScene.Mover(new Vector3(0, -0.4f, 0));
+
+        mover.Move(new Vector3(0, -0.1f, 0));
+
+        Assert.InRange(mover.Transform.Position.Y, 0f, 0.05f);
+        Assert.True(mover.IsGrounded);
+    }
+
+    [Fact]
+    public void DynamicBodiesDoNotStopTheMover_TheyArePushedAndReported()
+    {
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.25f, 1.5f), name: "Leaf");
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        var hits = mover.GameObject.AddComponent<HitRecorder>();
+        mover.GameObject.AddComponent<MoverDriver>().RunVelocity = new Vector3(0, 0, 1.5f);
+
+        _host.RunFor(2.0, 0.02f);
+
+        Assert.True(mover.Transform.Position.Z > 2.9f, $"the mover stopped at z = {mover.Transform.Position.Z}");
+        Assert.Contains(hits.Hits, h => h.Hit.Collider.GameObject == ball.GameObject);
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 0.25f, 1.5f)) > 0.2f, "the ball was not pushed");
+    }
+
+    [Fact]
+    public void MoveOnADisabledMover_MovesNothingAndSaysSo()
+    {
+        var log = new Engine.Logging.MemoryLogSink();
+        using var host = new HeadlessHost(log: new Engine.Logging.EngineLog(log));
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        mover.Enabled = false;
+
+        Assert.Equal(CollisionFlags.None, mover.Move(Vector3.UnitX));
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+        Assert.Contains(log.Entries, e => e.Text.Contains("disabled", StringComparison.Ordinal));
+    }
+}

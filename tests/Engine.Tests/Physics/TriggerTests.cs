@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+using Physics = Engine.Physics.Physics;
+
+public sealed class TriggerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = [];
+
+    public void Dispose() => _host.Dispose();
+
+    private BoxCollider Volume(string name, float z, float depth)
+    {
+        var volume = PhysicsScene.Box(new Vector3(0, 1, z), new Vector3(3, 2, depth), trigger: true, name: name);
+        volume.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        return volume;
+    }
+
+    private CharacterMover RunningMover(float speed)
+    {
+        var mover = PhysicsScene.Mover(Vector3.Zero, "Runner");
+        mover.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        mover.GameObject.AddComponent<MoverDriver>().RunVelocity = new Vector3(0, 0, speed);
+        return mover;
+    }
+
+    private List<string> Seen(string who) => _log.Where(l => l.StartsWith(who + ":", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void MoverThroughThreeOverlappingVolumes_EntersAndLeavesInTheOrderTheyAreCrossed_OnBothSides()
+    {
+        PhysicsScene.Ground();
+        Volume("A", 2f, 2f);   // z 1 to 3
+        Volume("B", 4f, 3f);   // z 2.5 to 5.5: overlaps A
+        Volume("C", 6.5f, 2f); // z 5.5 to 7.5: touches B
+        RunningMover(3f);
+
+        _host.RunFor(4.0, 0.02f);
+
+        Assert.Equal(
+            ["Runner:enter:A", "Runner:enter:B", "Runner:exit:A", "Runner:enter:C", "Runner:exit:B", "Runner:exit:C"],
+            Seen("Runner"));
+        Assert.Equal(["A:enter:Runner", "A:exit:Runner"], Seen("A"));
+        Assert.Equal(["B:enter:Runner", "B:exit:Runner"], Seen("B"));
+        Assert.Equal(["C:enter:Runner", "C:exit:Runner"], Seen("C"));
+    }
+
+    [Fact]
+    public void EventsFireAfterThePhysicsStep_NotWhileTheMoverMoves()
+    {
+        PhysicsScene.Ground();
+        Volume("A", 0.5f, 1f);
+        var mover = PhysicsScene.Mover(new Vector3(0, 0, -1), "Runner");
+        mover.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        mover.Move(new Vector3(0, 0, 1.5f));
+        Assert.Empty(_log);
+
+        _host.Step(0.02f);
+        Assert.Contains("Runner:enter:A", _log);
+    }
+
+    [Fact]
+    public void FallingBodyThroughAVolume_EntersAndLeaves()
+    {
+        Volume("A", 0f, 2f);
+        var ball = PhysicsScene.Ball(new Vector3(0, 6, 0), name: "Ball");
+        ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        _host.RunFor(2.0, 0.02f);
+
+        Assert.Equal(["Ball:enter:A", "Ball:exit:A"], Seen("Ball"));
+    }
+
+    [Fact]
+    public void ResumingRestInsideAVolume_DoesNotLeaveIt()
+    {
+        PhysicsScene.Ground();
+        Volume("A", 0f, 4f);
+        PhysicsScene.Ball(new Vector3(0, 0.5f, 0), name: "Ball").GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        _host.RunFor(5.0, 0.02f);
+
+        Assert.Equal(["Ball:enter:A"], Seen("Ball"));
+    }
+
+    [Fact]
+    public void TwoStaticColliders_NeverReportToEachOther()
+    {
+        PhysicsScene.Ground();
+        var volume = Volume("A", 0f, 4f);
+        volume.Transform.Position = new Vector3(0, 0, 0);
+
+        _host.RunFor(0.2, 0.02f);
+
+        Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void ColliderThatLeavesTheWorldWhileInside_GetsNoExit_AndReturningInsideEntersAgain(string how)
+    {
+        PhysicsScene.Ground();
+        Volume("A", 0f, 4f);
+        var mover = PhysicsScene.Mover(Vector3.Zero, "Runner");
+        mover.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.Step(0.02f);
+        Assert.Equal(["A:enter:Runner", "Runner:enter:A"], _log.Order().ToList());
+        _log.Clear();
+
+        switch (how)
+        {
+            case "disable":
+                mover.Enabled = false;
+                break;
+            case "deactivate":
+                mover.GameObject.SetActive(false);
+                break;
+            default:
+                EngineObject.Destroy(mover.GameObject);
+                break;
+        }
+
+        _host.RunFor(0.2, 0.02f);
+        Assert.Empty(_log);
+
+        if (how == "destroy")
+            return;
+        if (how == "disable")
+            mover.Enabled = true;
+        else
+            mover.GameObject.SetActive(true);
+        _host.Step(0.02f);
+        Assert.Equal(["A:enter:Runner", "Runner:enter:A"], _log.Order().ToList());
+    }
+
+    [Fact]
+    public void IgnoredLayerPair_ReportsNoTriggerEvents()
+    {
+        PhysicsScene.Ground();
+        Volume("A", 0f, 4f).GameObject.Layer = 10;
+        Physics.IgnoreLayerCollision(10, 0);
+        PhysicsScene.Mover(Vector3.Zero, "Runner").GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        _host.RunFor(0.2, 0.02f);
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void AnExceptionInAHandler_IsLogged_AndTheOtherSideIsStillTold()
+    {
+        var sink = new Engine.Logging.MemoryLogSink();
+        using var host = new HeadlessHost(log: new Engine.Logging.EngineLog(sink));
+        Volume("A", 0f, 4f).GameObject.AddComponent<ThrowingTriggerHandler>();
+        PhysicsScene.Mover(Vector3.Zero, "Runner").GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        host.Step(0.02f);
+
+        Assert.Contains("Runner:enter:A", _log);
+        Assert.Contains(sink.Entries, e => e.Text.Contains("OnTriggerEnter", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingTriggerHandler : Behaviour, ITriggerHandler
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
