@@ -1,1 +1,22 @@
-Console.WriteLine("YardDash");
+using Engine.Raylib.Hosting;
+using YardDash.Demo;
+
+// Modes: (none) opens the window, --demo the demo scene in the window, --headless a few seconds without one.
+// --frames N stops after N frames; --screenshot PATH saves the last one.
+if (args.Contains("--help") || args.Contains("-h"))
+{
+    Console.WriteLine("Usage: YardDash [--demo] [--headless] [--frames N] [--screenshot PATH]");
+    return 0;
+}
+
+if (args.Contains("--headless"))
+    return DemoApp.RunHeadless(seconds: 3.0, Console.Out);
+
+var frames = int.TryParse(ValueOf("--frames"), out var n) && n > 0 ? n : (int?)null;
+return DemoApp.RunWindowed(new WindowOptions { MaxFrames = frames }, ValueOf("--screenshot"));
+
+string? ValueOf(string flag)
+{
+    var i = Array.IndexOf(args, flag);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}

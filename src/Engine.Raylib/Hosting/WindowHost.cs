@@ -1,0 +1,104 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Raylib.Rendering;
+using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Hosting;
+
+/// <summary>
+/// Runs a world in a native window: one world frame per window frame on the system clock, drawing in the
+/// world's render phase. Closing the window quits the world (quit calls run, stores save). Raylib keeps one
+/// window per process, so only one host can be open at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static int _open;
+    private readonly World _world;
+    private readonly WindowOptions _options;
+    private readonly RenderSystem _render;
+    private readonly WindowSignalSystem _signals;
+    private bool _disposed;
+
+    public WindowHost(World world, WindowOptions? options = null)
+    {
+        if (Interlocked.Exchange(ref _open, 1) == 1)
+            throw new InvalidOperationException("A window is already open in this process; Raylib drives one window at a time.");
+        _world = world;
+        _options = options ?? new WindowOptions();
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (_options.VSyncCount > 0)
+                flags |= ConfigFlags.VSyncHint;
+            RL.SetConfigFlags(flags);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (is a display available? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "').");
+            RL.SetExitKey(KeyboardKey.Null);
+            var window = AppWindow.For(world);
+            window.TargetFrameRate = _options.TargetFrameRate;
+            window.VSyncCount = _options.VSyncCount;
+            window.RenderScale = _options.RenderScale;
+            window.IsFullscreen = _options.Fullscreen;
+            window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().Y * 96f);
+            _render = new RenderSystem();
+            _signals = new WindowSignalSystem(_options.DataFolder);
+            world.AddSystem(FramePhase.Input, _signals, int.MinValue);
+            world.AddSystem(FramePhase.Render, _render, int.MaxValue);
+        }
+        catch
+        {
+            if (RL.IsWindowReady())
+                RL.CloseWindow();
+            Interlocked.Exchange(ref _open, 0);
+            throw;
+        }
+    }
+
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats Stats => _render.Stats;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Adds a layer drawn over the 3D picture; layers draw in the order they were added.</summary>
+    public void AddLayer(IScreenLayer layer) => _render.AddLayer(layer);
+
+    /// <summary>Runs frames until the window closes, the world quits, or the frame budget is spent.</summary>
+    public void Run()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        while (!_world.QuitRequested && (_options.MaxFrames is not { } max || FramesRun < max))
+        {
+            if (RL.WindowShouldClose())
+            {
+                _world.Quit();
+                break;
+            }
+
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs one world frame (which draws and shows it).</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _world.Step();
+        FramesRun++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.RemoveSystem(_render);
+        _world.RemoveSystem(_signals);
+        _render.Dispose();
+        RL.CloseWindow();
+        Interlocked.Exchange(ref _open, 0);
+    }
+}

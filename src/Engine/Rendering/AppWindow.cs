@@ -1,0 +1,99 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The window as the game sees it, one per world: its size and dpi (written by the host), the render scale,
+/// target frame rate and vsync (read by the host every frame), fullscreen, screenshots and the device back
+/// action. Headless worlds keep the defaults (1280×720 at 96 dpi), so layout and world-to-screen work without
+/// a window.
+/// </summary>
+public sealed class AppWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const float MinimumRenderScale = 0.25f;
+    private float _renderScale = 1f;
+
+    public static AppWindow For(World world) => world.GetOrAddService(() => new AppWindow());
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; private set; } = DefaultWidth;
+
+    public int Height { get; private set; } = DefaultHeight;
+
+    public float Dpi { get; private set; } = 96f;
+
+    public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+
+    /// <summary>
+    /// The share of the window's resolution the 3D scene renders at (0.25 to 1); the picture is scaled up to the
+    /// window, so a lower scale costs less. The UI always draws at the window's resolution.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinimumRenderScale, 1f) : 1f;
+    }
+
+    /// <summary>The size of the 3D picture: the window size times the render scale, at least 1×1.</summary>
+    public int RenderWidth => Math.Max(1, (int)MathF.Round(Width * _renderScale));
+
+    public int RenderHeight => Math.Max(1, (int)MathF.Round(Height * _renderScale));
+
+    /// <summary>Frames per second the host aims for; 0 or less runs as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>0 turns vertical sync off; 1 or more waits for the display.</summary>
+    public int VSyncCount { get; set; }
+
+    public bool IsFullscreen { get; set; }
+
+    /// <summary>Raised by the host when the device's back action happens (Escape on the desktop).</summary>
+    public event Action? BackRequested;
+
+    /// <summary>Raised with the file path after a screenshot was saved.</summary>
+    public event Action<string>? ScreenshotSaved;
+
+    /// <summary>A screenshot waiting to be taken at the end of the next drawn frame: its file path.</summary>
+    public string? PendingScreenshot { get; private set; }
+
+    /// <summary>
+    /// Sets the render resolution the way a phone app sets its screen resolution: the scale becomes the share of
+    /// the window that <paramref name="width"/> × <paramref name="height"/> covers (the smaller of the two ratios).
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullscreen)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        RenderScale = Math.Min((float)width / Width, (float)height / Height);
+        IsFullscreen = fullscreen;
+    }
+
+    /// <summary>Asks the host to save the next drawn frame as a PNG file.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        PendingScreenshot = path;
+    }
+
+    /// <summary>Host side: the window changed size or moved to a screen with another dpi.</summary>
+    public void SetSize(int width, int height, float dpi)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        if (dpi > 0f)
+            Dpi = dpi;
+    }
+
+    /// <summary>Host side: the back key was pressed.</summary>
+    public void RaiseBackRequested() => BackRequested?.Invoke();
+
+    /// <summary>Host side: the pending screenshot was written (or failed: null).</summary>
+    public void CompleteScreenshot(string? savedPath)
+    {
+        PendingScreenshot = null;
+        if (savedPath is not null)
+            ScreenshotSaved?.Invoke(savedPath);
+    }
+}

@@ -1,0 +1,11 @@
+namespace YardDash.Demo;
+
+/// <summary>What the demo scene contains; the benchmark asks for a crowded version.</summary>
+public sealed record DemoOptions
+{
+    /// <summary>Extra props scattered over the yard (each one mesh renderer).</summary>
+    public int ScatteredProps { get; init; } = 60;
+
+    /// <summary>Seed of the scatter layout.</summary>
+    public int Seed { get; init; } = 7;
+}
