@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Raylib.Hosting;
+using Engine.Rendering;
+using YardDash.Demo;
+
+namespace Engine.Raylib.Tests.Support;
+
+/// <summary>
+/// Opens a real window (on Xvfb when no display is set), runs the demo scene, freezes it and saves screenshots
+/// at render scale 1 and 0.5. Everything Raylib does happens on one thread of its own, which must finish within
+/// a time limit so a stuck driver fails the tests instead of hanging them.
+/// </summary>
+public sealed class DemoWindowFixture : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "yarddash-render-" + Guid.NewGuid().ToString("N"));
+    private readonly VirtualDisplay? _display;
+    private Exception? _failure;
+
+    public DemoWindowFixture()
+    {
+        Directory.CreateDirectory(_folder);
+        _display = VirtualDisplay.EnsureDisplay();
+        var thread = new Thread(Run) { IsBackground = true, Name = "Raylib window" };
+        thread.Start();
+        if (!thread.Join(Limit))
+            throw new TimeoutException($"The demo window did not finish within {Limit.TotalSeconds} s.");
+        if (_failure is not null)
+            throw new InvalidOperationException("The demo window failed: " + _failure.Message, _failure);
+    }
+
+    public string FullScalePath => Path.Combine(_folder, "demo-1.0.png");
+
+    public string HalfScalePath => Path.Combine(_folder, "demo-0.5.png");
+
+    public PixelImage FullScale { get; private set; } = null!;
+
+    public PixelImage HalfScale { get; private set; } = null!;
+
+    /// <summary>The probe ball's centre in the screenshot (pixels from the top left) and its radius in pixels.</summary>
+    public Vector2 ProbeCenter { get; private set; }
+
+    public float ProbeRadius { get; private set; }
+
+    public int MeshesDrawn { get; private set; }
+
+    private void Run()
+    {
+        try
+        {
+            var world = new World();
+            var scene = DemoScene.Build(world);
+            var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder };
+            using (var host = new WindowHost(world, options))
+            {
+                for (var i = 0; i < 40; i++)
+                    host.RunFrame();
+
+                // Freeze the scene so both screenshots show the same moment.
+                world.Time.TimeScale = 0f;
+                host.RunFrame();
+                var window = AppWindow.For(world);
+                window.RequestScreenshot(FullScalePath);
+                host.RunFrame();
+                MeshesDrawn = host.Stats.MeshesDrawn;
+                MeasureProbe(scene, window);
+
+                window.RenderScale = 0.5f;
+                window.RequestScreenshot(HalfScalePath);
+                host.RunFrame();
+            }
+
+            world.Dispose();
+            FullScale = PixelImage.Load(FullScalePath);
+            HalfScale = PixelImage.Load(HalfScalePath);
+        }
+        catch (Exception e)
+        {
+            _failure = e;
+        }
+    }
+
+    private void MeasureProbe(DemoScene scene, AppWindow window)
+    {
+        var center = scene.Camera.WorldToScreenPoint(scene.Probe.Position);
+        var rim = scene.Camera.WorldToScreenPoint(scene.Probe.Position + scene.Camera.Transform.Right * DemoScene.ProbeRadius);
+        ProbeCenter = new Vector2(center.X, window.Height - center.Y);
+        ProbeRadius = MathF.Abs(rim.X - center.X);
+    }
+
+    public void Dispose()
+    {
+        _display?.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Tests.Support;
+
+/// <summary>A decoded PNG, rows from the top, for reading pixels in assertions.</summary>
+public sealed class PixelImage
+{
+    private readonly Color[] _pixels;
+
+    private PixelImage(int width, int height, Color[] pixels)
+    {
+        Width = width;
+        Height = height;
+        _pixels = pixels;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Color this[int x, int y] => _pixels[y * Width + x];
+
+    public static unsafe PixelImage Load(string path)
+    {
+        var image = RL.LoadImage(path);
+        if (image.Width == 0)
+            throw new InvalidOperationException($"'{path}' is not a readable image.");
+        try
+        {
+            var colors = RL.LoadImageColors(image);
+            try
+            {
+                return new PixelImage(image.Width, image.Height, new ReadOnlySpan<Color>(colors, image.Width * image.Height).ToArray());
+            }
+            finally
+            {
+                RL.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Perceived brightness 0–255.</summary>
+    public static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    /// <summary>The mean colour of a square of pixels around a point (clamped to the image).</summary>
+    public (float R, float G, float B) Average(int cx, int cy, int radius)
+    {
+        float r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = Math.Max(0, cy - radius); y <= Math.Min(Height - 1, cy + radius); y++)
+        {
+            for (var x = Math.Max(0, cx - radius); x <= Math.Min(Width - 1, cx + radius); x++)
+            {
+                var c = this[x, y];
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                n++;
+            }
+        }
+
+        return (r / n, g / n, b / n);
+    }
+
+    /// <summary>Sum of colour differences between horizontal neighbours in a region: high for sharp pictures.</summary>
+    public double EdgeEnergy(int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x + 1 < x1; x++)
+            {
+                Color a = this[x, y], b = this[x + 1, y];
+                sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+            }
+        }
+
+        return sum;
+    }
+}

@@ -1,0 +1,65 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class AppWindowTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(640, 360, 0.5f)]
+    [InlineData(1067, 600, 0.8333f)]
+    [InlineData(640, 720, 0.5f)]
+    [InlineData(100, 50, AppWindow.MinimumRenderScale)]
+    [InlineData(2560, 1440, 1f)]
+    public void SetResolution_BecomesTheRenderScaleOfTheWindow(int width, int height, float scale)
+    {
+        var window = new AppWindow();
+        window.SetResolution(width, height, fullscreen: true);
+        Assert.Equal(scale, window.RenderScale, 3);
+        Assert.True(window.IsFullscreen);
+    }
+
+    [Fact]
+    public void RenderSize_IsTheWindowSizeTimesTheScale()
+    {
+        var window = new AppWindow();
+        window.SetSize(1920, 1080, 144f);
+        window.RenderScale = 0.5f;
+        Assert.Equal((960, 540), (window.RenderWidth, window.RenderHeight));
+        Assert.Equal(144f, window.Dpi);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0f, AppWindow.MinimumRenderScale)]
+    [InlineData(3f, 1f)]
+    public void RenderScale_StaysInItsRange(float requested, float expected)
+    {
+        var window = new AppWindow { RenderScale = requested };
+        Assert.Equal(expected, window.RenderScale);
+    }
+
+    [Fact]
+    public void Screenshot_IsPendingUntilTheHostCompletesIt()
+    {
+        var window = new AppWindow();
+        string? saved = null;
+        window.ScreenshotSaved += path => saved = path;
+        window.RequestScreenshot("/tmp/shot.png");
+        Assert.Equal("/tmp/shot.png", window.PendingScreenshot);
+        window.CompleteScreenshot("/tmp/shot.png");
+        Assert.Null(window.PendingScreenshot);
+        Assert.Equal("/tmp/shot.png", saved);
+    }
+
+    [Fact]
+    public void BackRequested_ReachesEverySubscriber()
+    {
+        var window = new AppWindow();
+        var count = 0;
+        window.BackRequested += () => count++;
+        window.BackRequested += () => count += 10;
+        window.RaiseBackRequested();
+        Assert.Equal(11, count);
+    }
+}
