@@ -61,38 +61,47 @@ internal sealed class RoutineRunner(World world)
         var count = _frame.Count;
         var frame = world.Time.FrameCount;
         var write = 0;
+        var read = 0;
         _walkingFrame = true;
         try
         {
-            for (var read = 0; read < count; read++)
+            // One guard covers the whole walk; a failing step is logged and the walk goes on after it.
+            while (read < count)
             {
-                var routine = items[read];
-                if (routine.IsDone)
-                    continue;
-                bool keep;
-                if (routine.YieldFrame >= frame)
+                try
                 {
-                    keep = true;
-                }
-                else if (routine.Kind == WaitKind.NextFrame || IsReady(routine))
-                {
-                    // Flags on the routine itself, not a field here, so the walk stores no references.
-                    routine.BeingWalked = true;
-                    routine.KeepSlot = false;
-                    Advance(routine);
-                    keep = routine.KeepSlot;
-                    routine.BeingWalked = false;
-                }
-                else
-                {
-                    keep = !routine.IsDone;
-                }
+                    for (; read < count; read++)
+                    {
+                        var routine = items[read];
+                        if (routine.IsDone)
+                            continue;
+                        if (routine.YieldFrame < frame && (routine.Kind == WaitKind.NextFrame || IsReady(routine)))
+                        {
+                            // Flags on the routine itself, not a field here, so the walk stores no references.
+                            routine.BeingWalked = true;
+                            routine.KeepSlot = false;
+                            StepUnguarded(routine, frame);
+                            routine.BeingWalked = false;
+                            if (!routine.KeepSlot)
+                                continue;
+                        }
+                        else if (routine.IsDone)
+                        {
+                            continue;
+                        }
 
-                if (!keep)
-                    continue;
-                if (write != read)
-                    items[write] = routine;
-                write++;
+                        if (write != read)
+                            items[write] = routine;
+                        write++;
+                    }
+                }
+                catch (Exception e)
+                {
+                    var failed = items[read];
+                    failed.BeingWalked = false;
+                    Fail(failed, e);
+                    read++;
+                }
             }
         }
         finally
@@ -103,6 +112,35 @@ internal sealed class RoutineRunner(World world)
         _frame.Truncate(write);
         _frame.AddRange(_frameIncoming);
         _frameIncoming.Clear();
+    }
+
+    /// <summary>Advances a walked routine; its exceptions go to the walk's guard.</summary>
+    private void StepUnguarded(Routine routine, int frame)
+    {
+        var steps = routine.Steps;
+        while (true)
+        {
+            if (!steps.MoveNext())
+            {
+                if (!routine.IsDone)
+                    Finish(routine);
+                return;
+            }
+
+            if (routine.IsDone)
+                return;
+            var wait = steps.Current;
+            if (wait is null)
+            {
+                routine.Kind = WaitKind.NextFrame;
+                routine.YieldFrame = frame;
+                routine.KeepSlot = true;
+                return;
+            }
+
+            if (Schedule(routine, wait))
+                return;
+        }
     }
 
     /// <summary>Files a routine under the frame list: in its own slot when it is the one being walked.</summary>
