@@ -47,7 +47,8 @@ public sealed partial class PhysicsWorld
             normal = data.Contact0.Normal.ToNumerics();
         }
 
-        _contactEvents.Add(new ContactEvent(body1, body2, point, normal));
+        var approach = (body2.Velocity - body1.Velocity).ToNumerics();
+        _contactEvents.Add(new ContactEvent(body1, body2, point, normal, approach));
     }
 
     private void DispatchCollisionEvents()
@@ -55,16 +56,14 @@ public sealed partial class PhysicsWorld
         _contactSeen.Clear();
         for (var i = 0; i < _contactEvents.Count; i++)
         {
-            var (body1, body2, point, normal) = _contactEvents[i];
+            var (body1, body2, point, normal, approach) = _contactEvents[i];
             var collider1 = PrimaryCollider(body1);
             var collider2 = PrimaryCollider(body2);
             if (collider1 is null || collider2 is null)
                 continue;
-            var velocity1 = body1.Velocity.ToNumerics();
-            var velocity2 = body2.Velocity.ToNumerics();
             // The contact normal pushes body 2 along it and body 1 against it.
-            TellCollision(collider1, new Collision(collider2, point, -normal, velocity2 - velocity1));
-            TellCollision(collider2, new Collision(collider1, point, normal, velocity1 - velocity2));
+            TellCollision(collider1, new Collision(collider2, point, -normal, approach));
+            TellCollision(collider2, new Collision(collider1, point, normal, -approach));
         }
 
         _contactEvents.Clear();

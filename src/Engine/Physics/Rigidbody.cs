@@ -11,6 +11,9 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
+    /// <summary>Fraction of the angular velocity a body loses per step, so spun leaves settle.</summary>
+    internal const float AngularDamping = 0.005f;
+
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;
@@ -170,6 +173,8 @@ public sealed class Rigidbody : Behaviour
         var body = Body!;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
+        // No linear damping, so impulses and forces give exactly the velocities they promise.
+        body.Damping = (0f, AngularDamping);
         if (!_isKinematic)
         {
             body.Velocity = _velocity.ToJ();
