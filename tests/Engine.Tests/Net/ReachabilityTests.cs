@@ -1,0 +1,43 @@
+using System.Net.NetworkInformation;
+using Engine.Net;
+
+namespace Engine.Tests.Net;
+
+public class ReachabilityTests
+{
+    private static readonly NetworkInterfaceFacts Loopback = new(OperationalStatus.Up, NetworkInterfaceType.Loopback, true);
+    private static readonly NetworkInterfaceFacts Ethernet = new(OperationalStatus.Up, NetworkInterfaceType.Ethernet, true);
+    private static readonly NetworkInterfaceFacts WiFiDown = new(OperationalStatus.Down, NetworkInterfaceType.Wireless80211, true);
+    private static readonly NetworkInterfaceFacts LinkLocalOnly = new(OperationalStatus.Up, NetworkInterfaceType.Ethernet, false);
+    private static readonly NetworkInterfaceFacts Mobile = new(OperationalStatus.Up, NetworkInterfaceType.Wwanpp, true);
+    private static readonly NetworkInterfaceFacts Vpn = new(OperationalStatus.Unknown, NetworkInterfaceType.Unknown, true);
+
+    public static TheoryData<NetworkInterfaceFacts[], NetworkReachability> Cases => new()
+    {
+        { [], NetworkReachability.NotReachable },
+        { [Loopback], NetworkReachability.NotReachable },
+        { [Loopback, WiFiDown, LinkLocalOnly], NetworkReachability.NotReachable },
+        { [Loopback, Ethernet], NetworkReachability.ReachableViaLocalAreaNetwork },
+        { [Mobile], NetworkReachability.ReachableViaCarrierDataNetwork },
+        { [Mobile, Ethernet], NetworkReachability.ReachableViaLocalAreaNetwork },
+        { [Vpn], NetworkReachability.ReachableViaLocalAreaNetwork },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Interfaces_AreClassifiedIntoTheThreeStates(NetworkInterfaceFacts[] interfaces, NetworkReachability expected) =>
+        Assert.Equal(expected, Reachability.Classify(interfaces));
+
+    [Fact]
+    public void TheOfflineSettingAndTheOverride_WinOverTheInterfaces()
+    {
+        var reachability = new Reachability(offline: true, () => [Ethernet]);
+
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        reachability.Override = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, reachability.Current);
+        reachability.Override = null;
+        reachability.Offline = false;
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+    }
+}
