@@ -1,0 +1,65 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Engine.Particles;
+
+/// <summary>
+/// Simulates the enabled particle effects of one world in the animation phase (after tweens and animation
+/// controllers), on game time. The renderer asks it for the effects that have particles to draw.
+/// </summary>
+public sealed class ParticleSimulation : IWorldSystem
+{
+    public const int SystemOrder = 20;
+
+    private ParticleSimulation(World world) => world.AddSystem(FramePhase.Animation, this, SystemOrder);
+
+    /// <summary>Enabled effects on active objects.</summary>
+    public int EffectCount => Effects.Count;
+
+    internal ActiveSet<ParticleEffect> Effects { get; } = new();
+
+    public static ParticleSimulation Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetOrAddService(() => new ParticleSimulation(world));
+    }
+
+    /// <summary>Adds every enabled effect that has live particles to <paramref name="into"/> (which is not cleared).</summary>
+    public void CollectVisible(List<ParticleEffect> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (var i = 0; i < Effects.End; i++)
+        {
+            if (Effects[i] is { AliveCount: > 0 } effect)
+                into.Add(effect);
+        }
+    }
+
+    void IWorldSystem.Run(World world, FramePhase phase)
+    {
+        var deltaTime = world.Time.DeltaTime;
+        Effects.BeginWalk();
+        try
+        {
+            var end = Effects.End;
+            for (var i = 0; i < end; i++)
+            {
+                if (Effects[i] is not { } effect)
+                    continue;
+                try
+                {
+                    effect.Simulate(deltaTime);
+                }
+                catch (Exception e)
+                {
+                    world.Log.Exception(e, $"Particle effect on '{effect.Name}'");
+                }
+            }
+        }
+        finally
+        {
+            Effects.EndWalk();
+        }
+    }
+}
