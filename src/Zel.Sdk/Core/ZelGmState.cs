@@ -1,0 +1,46 @@
+using Engine.Core;
+using Zel.Foundation.Log;
+using Zel.Sdk.Platform;
+
+namespace Zel.Sdk.Core;
+
+/// <summary>The process-wide state behind the <see cref="ZelGm"/> facade, kept per world so every test starts fresh.</summary>
+internal sealed class ZelGmState
+{
+    public static ZelGmState Current =>
+        (World.Current ?? throw new InvalidOperationException("The SDK needs a world; create a World (or a host) first."))
+        .GetOrAddService(static () => new ZelGmState());
+
+    public ZelLog Log { get; } = new(nameof(ZelGm), DebugLevels.Debug);
+
+    public ZelGmServices? Services { get; set; }
+
+    public string TrackerUrl { get; set; } = ZelGmSettings.LocalTrackerUrl;
+
+    public ZelGmGameSettings? GameSettings { get; set; }
+
+    public ZelGmConfig? Config { get; set; }
+
+    public long PlayerId { get; set; }
+
+    public ZelGm.InitializationStatus Status { get; set; } = ZelGm.InitializationStatus.NotStarted;
+
+    public bool FailedOnce { get; set; }
+
+    public Dictionary<string, object?> Parameters { get; set; } = [];
+
+    public TimeSpan ServerClientTimeDiff { get; set; }
+
+    public DateTime ServerTime { get; set; }
+
+    public int SimulatePlatform { get; set; }
+
+    public Action<Dictionary<string, object?>, ZelGmGameSettings>? Initialized { get; set; }
+
+    public Action<ZelGm.InitializationStatus>? StatusChanged { get; set; }
+
+    public Action? AdvertisingIdReceived { get; set; }
+
+    public ZelGmServices RequireServices() =>
+        Services ?? throw new InvalidOperationException("The SDK has not been created yet; call ZelGm.Create first.");
+}
