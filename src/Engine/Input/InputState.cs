@@ -29,12 +29,14 @@ public sealed class InputState : IWorldSystem
     public static InputState For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() =>
-        {
-            var state = new InputState();
-            world.AddSystem(FramePhase.Input, state, SystemOrder);
-            return state;
-        });
+        // Looked up first: a creating lambda would capture the world and allocate on every call.
+        var existing = world.GetService<InputState>();
+        if (existing is not null)
+            return existing;
+        var state = new InputState();
+        world.SetService(state);
+        world.AddSystem(FramePhase.Input, state, SystemOrder);
+        return state;
     }
 
     /// <summary>The device the state is read from; without one, nothing is ever pressed.</summary>
