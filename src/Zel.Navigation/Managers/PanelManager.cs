@@ -1,0 +1,79 @@
+using Zel.Foundation.Log;
+using Zel.Navigation.Views;
+
+namespace Zel.Navigation.Managers;
+
+/// <summary>
+/// Opens, changes and closes the panels, one at a time. Changing the panel closes the active one and opens the
+/// new one one physics-step interval after the old one has closed.
+/// </summary>
+public class PanelManager : ContentManagerBase
+{
+    public const string AlreadyOpenedMessage = " is ALREADY opened. Close it or use ChangePanel";
+    public const string NotAPanelMessage = "Content type {0} is not defined as a panel!";
+
+    /// <summary>The panel that closed last.</summary>
+    public PanelView? PreviousPanelView { get; private set; }
+
+    public new ZelLog Log { get; } = new(nameof(PanelManager), DebugLevels.Info);
+
+    public PanelView? ActivePanelView => ActiveView as PanelView;
+
+    public ContentBase? Open(string contentType) => Open(new PanelParams(contentType));
+
+    /// <summary>Opens a panel while none is active; result: the view, or null when nothing opened.</summary>
+    public virtual ContentBase? Open(PanelParams parameters)
+    {
+        if (ActiveView is { } active)
+        {
+            Log.Error(active.ContentType + AlreadyOpenedMessage);
+            return null;
+        }
+
+        Log.Debug("Opening Panel: " + parameters?.ContentType);
+        if (Initialize(parameters) is not { } view)
+            return null;
+        ((PanelView)view).OpenPanel(parameters!);
+        return view;
+    }
+
+    public void ChangePanel(string contentType) => ChangePanel(new PanelParams(contentType));
+
+    /// <summary>Replaces the active panel, unless it already has the requested content type.</summary>
+    public void ChangePanel(PanelParams parameters)
+    {
+        ArgumentNullException.ThrowIfNull(parameters);
+        if (parameters.ContentType is { } contentType && CompareActiveContentType(contentType))
+            return;
+        Log.Debug("Changing Panel To: " + parameters.ContentType);
+        CloseAndDo(() => Open(parameters));
+    }
+
+    /// <summary>Closes the active panel at once and reports it closed.</summary>
+    public override void Close()
+    {
+        base.Close();
+        if (ActiveView is not { } view)
+            return;
+        Log.Debug("Closing Panel: " + view.ContentType);
+        view.Close();
+        view.OnClosed();
+    }
+
+    public override void ContentClosed(bool isSuccess)
+    {
+        if (ActivePanelView is { } panel)
+        {
+            PreviousPanelView = panel;
+            Log.Debug("Panel Closed: " + panel.ContentType);
+        }
+
+        base.ContentClosed(isSuccess);
+    }
+
+    /// <summary>The defined view if it is a panel view; an undefined content type is an error raised to the caller.</summary>
+    public PanelView? GetPanelView(string contentType) =>
+        Definitions.TryGetValue(contentType, out var view)
+            ? view as PanelView
+            : throw new KeyNotFoundException(string.Format(NotAPanelMessage, contentType));
+}

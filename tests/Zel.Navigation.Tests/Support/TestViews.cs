@@ -1,0 +1,77 @@
+using System.Collections;
+using Engine.Routines;
+using Zel.Navigation.Popups;
+using Zel.Navigation.Views;
+
+namespace Zel.Navigation.Tests.Support;
+
+/// <summary>A panel that reports itself opened as soon as it is shown, as the game's panels do.</summary>
+public class ReportingPanel : PanelView
+{
+    public override void Open(PanelParams parameters)
+    {
+        base.Open(parameters);
+        OnOpened();
+    }
+}
+
+/// <summary>A panel with entrance animations that the test finishes by hand.</summary>
+public sealed class AnimatedPanel : ReportingPanel, IPanelAnimationsHandler
+{
+    private bool _finished;
+
+    public event Action<bool>? AllAnimationsFinished;
+
+    public bool IsAnimationsFinished() => _finished;
+
+    public override void Open(PanelParams parameters)
+    {
+        _finished = false;
+        base.Open(parameters);
+    }
+
+    public void FinishAnimations()
+    {
+        _finished = true;
+        AllAnimationsFinished?.Invoke(false);
+    }
+}
+
+public sealed class TestPopup : PopupView
+{
+    public List<object?> RestoreArgs { get; } = [];
+
+    public bool Success
+    {
+        set => IsSuccess = value;
+    }
+
+    public override void Restore(object? restoreArgs)
+    {
+        RestoreArgs.Add(restoreArgs);
+        base.Restore(restoreArgs);
+    }
+}
+
+/// <summary>An asynchronous popup whose preparation takes a set time of real time.</summary>
+public sealed class TestAsyncPopup : AsyncPopupView
+{
+    public float PreparationSeconds { get; set; } = 1f;
+
+    public bool ConditionsHold { get; set; } = true;
+
+    public List<AsyncPopupParams?> CheckedWith { get; } = [];
+
+    public AsyncPopupParams? CurrentParams => PopupParams;
+
+    public override bool CheckRequiredConditions(AsyncPopupParams? parameters)
+    {
+        CheckedWith.Add(parameters);
+        return ConditionsHold;
+    }
+
+    public override IEnumerator InitializeContent()
+    {
+        yield return new WaitForSecondsRealtime(PreparationSeconds);
+    }
+}
