@@ -70,8 +70,13 @@ public sealed class TestAsyncPopup : AsyncPopupView
         return ConditionsHold;
     }
 
+    /// <summary>The frame on which the last preparation ended, or -1.</summary>
+    public int PreparedAtFrame { get; private set; } = -1;
+
     public override IEnumerator InitializeContent()
     {
+        PreparedAtFrame = -1;
         yield return new WaitForSecondsRealtime(PreparationSeconds);
+        PreparedAtFrame = World.Time.FrameCount;
     }
 }
