@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Routines;
+using Engine.UI;
 using Zel.Foundation.Log;
 using Zel.Foundation.Routines;
 using Zel.Navigation.Popups;
@@ -303,5 +304,6 @@ public partial class PopupManager : ContentManagerBase
         return view.RestorePopup(info.RestoreArgs) ? view : null;
     }
 
-    private int ReadCanvasOrder() => 0;
+    /// <summary>The drawing order of the canvas the manager is on; 0 outside any canvas.</summary>
+    private int ReadCanvasOrder() => GetComponentInParent<Canvas>()?.EffectiveSortOrder ?? 0;
 }

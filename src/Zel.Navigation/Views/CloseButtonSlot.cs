@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 
 namespace Zel.Navigation.Views;
 
@@ -8,14 +9,30 @@ namespace Zel.Navigation.Views;
 /// </summary>
 internal sealed class CloseButtonSlot
 {
+    public Button? Button { get; set; }
+
     public List<GameObject> Elements { get; } = [];
 
-    public bool HasButton => false;
+    public bool HasButton => Button.IsLive();
 
     /// <summary>True when a close button exists and its own object is shown.</summary>
-    public bool IsShown => false;
+    public bool IsShown => Button.IsLive() && Button.GameObject.ActiveSelf;
 
+    /// <summary>Shows or hides the elements, then the button, and adds or removes the click listener; nothing without a button.</summary>
     public void SetVisibility(bool visible, Action onClicked)
     {
+        if (!Button.IsLive())
+            return;
+        foreach (var element in Elements)
+        {
+            if (element.IsLive())
+                element.SetActive(visible);
+        }
+
+        Button.GameObject.SetActive(visible);
+        // Removing first keeps one registration however often the button is shown.
+        Button.OnClick.RemoveListener(onClicked);
+        if (visible)
+            Button.OnClick.AddListener(onClicked);
     }
 }

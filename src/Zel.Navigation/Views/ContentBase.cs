@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Tweens;
 
 namespace Zel.Navigation.Views;
 
@@ -9,7 +10,7 @@ namespace Zel.Navigation.Views;
 /// </summary>
 public abstract class ContentBase : Behaviour
 {
-    private ViewScaleTween? _scaleTween;
+    private Tween _scaleTween;
 
     /// <summary>Copied from the parameters at each opening.</summary>
     public string? ContentType { get; set; }
@@ -82,29 +83,25 @@ public abstract class ContentBase : Behaviour
     }
 
     /// <summary>
-    /// Tweens the view's uniform scale; a tween still running on the view is killed first, so an earlier
-    /// animation can never complete (and open or close the view) after a newer one began.
+    /// Tweens the view's uniform scale on game time; a tween still running on the view is killed first, so an
+    /// earlier animation can never complete (and open or close the view) after a newer one began.
     /// </summary>
-    private protected void TweenScale(float endScale, float duration, ViewEase ease, Action onComplete)
+    private protected void TweenScale(float endScale, float duration, Ease ease, Action onComplete)
     {
         KillScaleTween();
-        _scaleTween = ViewScaleTween.Start(Transform, endScale, duration, ease, () =>
-        {
-            _scaleTween = null;
-            onComplete();
-        });
+        _scaleTween = Transform.TweenScale(endScale, duration).WithEase(ease).WhenCompleted(onComplete);
     }
 
     /// <summary>Sets the scale to <see cref="ViewAnimations.HiddenScale"/> and scales in to 1.</summary>
     private protected void PlayOpeningAnimation(Action onComplete)
     {
         SetScale(ViewAnimations.HiddenScale);
-        TweenScale(1f, ViewAnimations.OpeningDuration, ViewEase.OutBack, onComplete);
+        TweenScale(1f, ViewAnimations.OpeningDuration, Ease.OutBack, onComplete);
     }
 
     /// <summary>Scales out to <see cref="ViewAnimations.HiddenScale"/>, then hides and reports the view closed.</summary>
     private protected void PlayClosingAnimation() =>
-        TweenScale(ViewAnimations.HiddenScale, ViewAnimations.ClosingDuration, ViewEase.InBack, HideAndReportClosed);
+        TweenScale(ViewAnimations.HiddenScale, ViewAnimations.ClosingDuration, Ease.InBack, HideAndReportClosed);
 
     private protected void HideAndReportClosed()
     {
@@ -120,7 +117,7 @@ public abstract class ContentBase : Behaviour
 
     private protected void KillScaleTween()
     {
-        _scaleTween?.Kill();
-        _scaleTween = null;
+        _scaleTween.Kill();
+        _scaleTween = default;
     }
 }

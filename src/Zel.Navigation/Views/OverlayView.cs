@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 using Zel.Navigation.Managers;
 
 namespace Zel.Navigation.Views;
@@ -10,6 +11,16 @@ namespace Zel.Navigation.Views;
 public class OverlayView : ContentBase
 {
     private readonly CloseButtonSlot _closeButton = new();
+    private readonly Action _closeButtonClicked;
+
+    public OverlayView() => _closeButtonClicked = CloseButtonClicked;
+
+    /// <summary>The button that closes the overlay; may be absent.</summary>
+    public Button? CloseButton
+    {
+        get => _closeButton.Button;
+        set => _closeButton.Button = value;
+    }
 
     /// <summary>Objects shown and hidden together with the close button.</summary>
     public List<GameObject> CloseButtonElements => _closeButton.Elements;
@@ -26,7 +37,7 @@ public class OverlayView : ContentBase
             Nav.Overlay?.Close();
     }
 
-    public virtual void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, CloseButtonClicked);
+    public virtual void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, _closeButtonClicked);
 
     public void OpenOverlay(OverlayParams parameters)
     {

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.UI;
 using Zel.Navigation.Managers;
 
 namespace Zel.Navigation.Views;
@@ -11,6 +12,16 @@ namespace Zel.Navigation.Views;
 public abstract class PopupView : ContentBase
 {
     private readonly CloseButtonSlot _closeButton = new();
+    private readonly Action _closeButtonClicked;
+
+    protected PopupView() => _closeButtonClicked = CloseButtonClicked;
+
+    /// <summary>The button that closes the popup; may be absent.</summary>
+    public Button? CloseButton
+    {
+        get => _closeButton.Button;
+        set => _closeButton.Button = value;
+    }
 
     /// <summary>Objects shown and hidden together with the close button.</summary>
     public List<GameObject> CloseButtonElements => _closeButton.Elements;
@@ -77,5 +88,5 @@ public abstract class PopupView : ContentBase
     /// <summary>Drops the close callback, so closing reports to nobody.</summary>
     public void CleanCloseCallback() => CloseCallback = null;
 
-    public void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, CloseButtonClicked);
+    public void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, _closeButtonClicked);
 }

@@ -66,4 +66,41 @@ public class BackActionTests
         Assert.Empty(scene.Events);
         Assert.False(scene.World.QuitRequested);
     }
+
+    [Fact]
+    public void BackAction_WithAClosablePopupOnAnotherPanel_StartsClosingThePopupAndChangesThePanel()
+    {
+        using var scene = Create();
+        scene.Panels.Open(Shop);
+        scene.Popups.Open("A");
+        scene.Step(25);
+        scene.ClearEvents();
+
+        Nav.HandleEscapeButton();
+        var at = scene.Frame;
+        scene.Step(2);
+
+        Assert.Equal(
+        [
+            $"{at}:Popup.Closing(A)", $"{at}:Panel.Closing(Shop)", $"{at}:Panel.Closed(Shop)",
+            $"{at + 2}:Panel.Opening({MainMenu})", $"{at + 2}:Panel.ActiveViewChanged({MainMenu})", $"{at + 2}:Panel.Opened({MainMenu})",
+        ], scene.Events);
+        Assert.True(scene.Popups.CompareActiveContentType("A"));
+    }
+
+    [Fact]
+    public void BackAction_LeavesAPopupWithoutCloseButtonOpen()
+    {
+        using var scene = Create();
+        scene.Panels.Open(MainMenu);
+        scene.Popups.Open(PopupWithoutCloseButton);
+        scene.Step(25);
+        scene.ClearEvents();
+
+        Nav.HandleEscapeButton();
+        scene.Step(30);
+
+        Assert.Empty(scene.Events);
+        Assert.True(scene.Popups.CompareActiveContentType(PopupWithoutCloseButton));
+    }
 }

@@ -1,3 +1,4 @@
+using Engine.UI;
 using Zel.Navigation.Managers;
 using Zel.Navigation.Tests.Support;
 using Zel.Navigation.Views;
@@ -174,6 +175,19 @@ public class PopupManagerTests
         Assert.False(scene.Popups.ExistsInQueue("A"));
         scene.Popups.CloseNow();
         Assert.Equal(["B", "B"], OpeningOrderAfterClosingEach(scene, 2));
+    }
+
+    [Fact]
+    public void OpenedPopups_AreGivenADrawingOrderFiveAboveTheirCanvas()
+    {
+        using var scene = Create(s => s.Popups.Transform.Parent!.GameObject.AddComponent<Canvas>().SortOrder = 10);
+        var parameters = new PopupParams("A");
+
+        scene.Popups.Register(parameters);
+        scene.Step(2);
+
+        Assert.Equal(15, scene.Popups.CurrentOrder);
+        Assert.Equal(15, parameters.SortingOrder);
     }
 
     [Fact]

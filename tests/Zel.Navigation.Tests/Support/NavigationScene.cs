@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.UI;
 using Zel.Foundation.Log;
 using Zel.Navigation.Dimming;
 using Zel.Navigation.Managers;
@@ -10,7 +11,8 @@ namespace Zel.Navigation.Tests.Support;
 
 /// <summary>
 /// A headless world with the three managers, their views built from registered templates, a dimming manager and
-/// a recorder of every manager event with the frame it came in. Frames last 1/64 s, so 0.3 s of animation takes
+/// a recorder of every manager event with the frame it came in. Every popup but "D", and the overlay "X", have a
+/// close button with a label beside it. Frames last 1/64 s, so 0.3 s of animation takes
 /// 20 frames, 0.2 s takes 13 and the physics-step interval of 0.02 s takes 2.
 /// </summary>
 public sealed class NavigationScene : IDisposable
@@ -25,6 +27,7 @@ public sealed class NavigationScene : IDisposable
     public const string OverlayX = "X";
     public const string StaticOverlay = "Static";
     public const string AsyncPopup = "Async";
+    public const string PopupWithoutCloseButton = "D";
     public static readonly string[] PopupTypes = ["A", "B", "C", "D"];
 
     private readonly List<string> _events = [];
@@ -120,6 +123,32 @@ public sealed class NavigationScene : IDisposable
 
     private static Template View<T>(string name) where T : ContentBase, new() => new(name, root => root.AddComponent<T>());
 
+    /// <summary>A popup or overlay with a close button and a label shown beside it.</summary>
+    private static Template ClosableView<T>(string name) where T : ContentBase, new() => new(name, root =>
+    {
+        var view = root.AddComponent<T>();
+        var button = new GameObject(root.World, "Close").AddComponent<Button>();
+        button.Transform.SetParent(root.Transform);
+        var label = new GameObject(root.World, "CloseLabel");
+        label.Transform.SetParent(root.Transform);
+        switch (view)
+        {
+            case PopupView popup:
+                popup.CloseButton = button;
+                popup.CloseButtonElements.Add(label);
+                break;
+            case OverlayView overlay:
+                overlay.CloseButton = button;
+                overlay.CloseButtonElements.Add(label);
+                break;
+        }
+    });
+
+    /// <summary>The close button of a view built with one.</summary>
+    public static Button CloseButtonOf(ContentBase view) => view.Transform.Find("Close")!.GameObject.GetComponent<Button>()!;
+
+    public static GameObject CloseLabelOf(ContentBase view) => view.Transform.Find("CloseLabel")!.GameObject;
+
     private void RegisterViews()
     {
         foreach (var panel in new[] { MainMenu, Shop, Home })
@@ -127,10 +156,10 @@ public sealed class NavigationScene : IDisposable
         Panels.RegisterView(SilentPanel, View<PanelView>(SilentPanel));
         Panels.RegisterView(AnimatedPanelType, View<AnimatedPanel>(AnimatedPanelType));
         foreach (var popup in PopupTypes)
-            Popups.RegisterView(popup, View<TestPopup>(popup));
-        Popups.RegisterView(AsyncPopup, View<TestAsyncPopup>(AsyncPopup));
+            Popups.RegisterView(popup, popup == PopupWithoutCloseButton ? View<TestPopup>(popup) : ClosableView<TestPopup>(popup));
+        Popups.RegisterView(AsyncPopup, ClosableView<TestAsyncPopup>(AsyncPopup));
         Overlays.RegisterView(LoadingOverlay, View<OverlayView>(LoadingOverlay));
-        Overlays.RegisterView(OverlayX, View<OverlayView>(OverlayX));
+        Overlays.RegisterView(OverlayX, ClosableView<OverlayView>(OverlayX));
         Overlays.RegisterView(StaticOverlay, View<OverlayView>(StaticOverlay));
     }
 

@@ -1,8 +1,0 @@
-namespace Zel.Navigation.Views;
-
-/// <summary>The easing curves the view animations use.</summary>
-internal enum ViewEase
-{
-    OutBack,
-    InBack,
-}
