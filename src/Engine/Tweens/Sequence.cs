@@ -3,7 +3,8 @@ namespace Engine.Tweens;
 /// <summary>
 /// A handle to a sequence: tweens and callbacks on one timeline, built before its first frame. Append places an
 /// item after everything so far, Join starts it together with the item placed last, Insert puts it at a time.
-/// Use <see cref="AsTween"/> (or the conversion to <see cref="Tween"/>) for loops, time mode, callbacks and kill.
+/// A placed tween is driven by the sequence: give it its delay and loops before placing it. Use
+/// <see cref="AsTween"/> (or the conversion to <see cref="Tween"/>) for the sequence's loops, time mode, callbacks and kill.
 /// </summary>
 public readonly struct Sequence
 {
