@@ -31,6 +31,7 @@ public sealed class EventSystem : IWorldSystem
     private readonly PointerEventData _data = new();
     private readonly List<GameObject> _hovered = [];
     private readonly List<GameObject> _newHovered = [];
+    private GameObject? _lastClicked;
     private float _dragThreshold = 10f;
 
     private EventSystem(World world) => _world = world;
@@ -141,7 +142,7 @@ public sealed class EventSystem : IWorldSystem
         data.RawPointerPress = hit;
         var handler = ExecuteHierarchy(hit, DownCall) ?? FindHandler<IPointerClickHandler>(hit);
         var now = _world.Time.RealtimeSinceStartup;
-        if (handler is not null && handler == data.PointerPress && now - data.ClickTime < MultiClickTime)
+        if (handler is not null && handler == _lastClicked && now - data.ClickTime < MultiClickTime)
             data.ClickCount++;
         else
             data.ClickCount = 1;
@@ -183,6 +184,7 @@ public sealed class EventSystem : IWorldSystem
         if (press is not null && data.EligibleForClick && FindHandler<IPointerClickHandler>(hit) == press)
         {
             data.ClickTime = _world.Time.RealtimeSinceStartup;
+            _lastClicked = press;
             Execute(press, ClickCall);
         }
 

@@ -80,6 +80,8 @@ public sealed class TextLayout
             {
                 if (i > pieceStart)
                     Place(text[pieceStart..i], run, bold, pendingWidth, ref x, line);
+                // The spaces where the line breaks do not count for its alignment.
+                _lineWidths[line] = x - (pendingWidth - measurer.MeasureWidth(text.AsSpan(pieceStart, i - pieceStart).TrimEnd(' '), fontSize, bold));
                 NewLine(ref x, ref line);
                 pieceStart = i;
             }

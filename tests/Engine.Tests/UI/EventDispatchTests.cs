@@ -61,6 +61,25 @@ public sealed class EventDispatchTests : IDisposable
         Assert.Null(EventSystem.For(_ui.World).Hovered);
     }
 
+    [Fact]
+    public void ClickCount_GrowsForQuickRepeatsOnTheSameElement_AndStartsOverAfterAPauseOrElsewhere()
+    {
+        var left = UiFactory.CreateImage(_ui.Root, "Left", Color.White, new Vector2(100f, 100f), new Vector2(-200f, 0f));
+        var right = UiFactory.CreateImage(_ui.Root, "Right", Color.White, new Vector2(100f, 100f), new Vector2(200f, 0f));
+        var counts = new List<int>();
+        left.GameObject.AddComponent<ClickCounter>().Counts = counts;
+        right.GameObject.AddComponent<ClickCounter>().Counts = counts;
+
+        _ui.Tap(760f, 540f);
+        _ui.Tap(760f, 540f);
+        _ui.Tap(1160f, 540f);
+        _ui.Host.RunFor(0.5);
+        _ui.Tap(1160f, 540f);
+        _ui.Tap(1160f, 540f);
+
+        Assert.Equal([1, 2, 1, 1, 2], counts);
+    }
+
     private sealed class ThrowingHandler : Behaviour, IPointerDownHandler
     {
         public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("boom");
@@ -71,5 +90,12 @@ public sealed class EventDispatchTests : IDisposable
         public GameObject? Target { get; set; }
 
         public void OnPointerDown(PointerEventData eventData) => Target!.SetActive(false);
+    }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickHandler
+    {
+        public List<int>? Counts { get; set; }
+
+        public void OnPointerClick(PointerEventData eventData) => Counts!.Add(eventData.ClickCount);
     }
 }

@@ -43,6 +43,19 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void AWrappedCentredLine_IsCentredWithoutTheSpaceWhereItBreaks()
+    {
+        // 10 units per character, rect 100 wide: "aaaa " breaks before "bbbbbbbb"; "aaaa" is 40 wide.
+        var label = UiFactory.CreateLabel(_ui.Root, "Label", "aaaa bbbbbbbb", 20f, new Vector2(100f, 100f), alignment: TextAlignment.UpperCenter);
+        label.WordWrap = true;
+
+        var first = label.Layout.Runs[0];
+
+        Assert.Equal("aaaa ", first.Text);
+        Assert.Equal(-20f, first.TopLeft.X);
+    }
+
+    [Fact]
     public void ScreenRuns_AreInPixels_WithTheMarkupColourAndTheCanvasScale()
     {
         using var small = new UiFixture(1280, 720);
