@@ -37,7 +37,7 @@ public sealed class DemoRenderTests(DemoWindowFixture demo)
     [Fact]
     public void BottomCorner_IsGrass()
     {
-        var (r, g, b) = demo.FullScale.Average(60, 700, 6);
+        var (r, g, b) = demo.FullScale.Average(1240, 700, 6);
         Assert.True(g > r + 30 && g > b + 30, $"expected green grass, got ({r}, {g}, {b})");
     }
 
@@ -75,8 +75,9 @@ public sealed class DemoRenderTests(DemoWindowFixture demo)
     public void HalfRenderScale_GivesASofterPictureOfTheSameScene()
     {
         Assert.Equal(demo.FullScale.Width, demo.HalfScale.Width);
-        var sharp = demo.FullScale.EdgeEnergy(0, 200, 1280, 720);
-        var soft = demo.HalfScale.EdgeEnergy(0, 200, 1280, 720);
+        // The right half below the horizon: 3D only, no UI.
+        var sharp = demo.FullScale.EdgeEnergy(640, 200, 1280, 720);
+        var soft = demo.HalfScale.EdgeEnergy(640, 200, 1280, 720);
         Assert.True(soft < sharp * 0.9, $"edge energy at scale 0.5 ({soft}) should be clearly below scale 1 ({sharp})");
 
         // Still the same scene: the sky stays at the top.

@@ -1,6 +1,9 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
+using Engine.Raylib.Input;
 using Engine.Raylib.Rendering;
+using Engine.Raylib.UI;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -19,6 +22,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private readonly RenderSystem _render;
     private readonly WindowSignalSystem _signals;
+    private readonly UiRenderer _ui;
     private bool _disposed;
 
     public WindowHost(World world, WindowOptions? options = null)
@@ -45,6 +49,9 @@ public sealed class WindowHost : IDisposable
             window.IsFullscreen = _options.Fullscreen;
             window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().Y * 96f);
             _render = new RenderSystem();
+            _ui = new UiRenderer();
+            _render.AddLayer(_ui);
+            InputState.For(world).Source = new RaylibInputSource();
             _signals = new WindowSignalSystem(_options.DataFolder);
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
@@ -60,6 +67,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats => _render.Stats;
+
+    /// <summary>UI images and labels drawn in the last frame.</summary>
+    public int UiGraphicsDrawn => _ui.GraphicsDrawn;
 
     public int FramesRun { get; private set; }
 
@@ -97,6 +107,9 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         _world.RemoveSystem(_render);
         _world.RemoveSystem(_signals);
+        if (InputState.For(_world).Source is RaylibInputSource)
+            InputState.For(_world).Source = null;
+        _ui.Dispose();
         _render.Dispose();
         RL.CloseWindow();
         Interlocked.Exchange(ref _open, 0);

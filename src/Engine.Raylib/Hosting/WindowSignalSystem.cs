@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -17,6 +18,7 @@ internal sealed class WindowSignalSystem : IWorldSystem
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
     private bool _fullscreen;
+    private bool _cursorVisible = true;
 
     public WindowSignalSystem(string dataFolder) => _screenshotFolder = Path.Combine(dataFolder, "Screenshots");
 
@@ -29,6 +31,18 @@ internal sealed class WindowSignalSystem : IWorldSystem
         world.SetApplicationPaused(RL.IsWindowMinimized());
         HandleKeys(world, window);
         Apply(window);
+        ApplyCursor(InputState.For(world).CursorVisible);
+    }
+
+    private void ApplyCursor(bool visible)
+    {
+        if (visible == _cursorVisible)
+            return;
+        _cursorVisible = visible;
+        if (visible)
+            RL.ShowCursor();
+        else
+            RL.HideCursor();
     }
 
     private void HandleKeys(World world, AppWindow window)

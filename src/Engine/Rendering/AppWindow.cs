@@ -1,28 +1,32 @@
 using Engine.Core;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// The window as the game sees it, one per world: its size and dpi (written by the host), the render scale,
-/// target frame rate and vsync (read by the host every frame), fullscreen, screenshots and the device back
-/// action. Headless worlds keep the defaults (1280×720 at 96 dpi), so layout and world-to-screen work without
-/// a window.
+/// The window as the game sees it, one per world: its size and dpi (the world's <see cref="Screen"/>, written by
+/// the host), the render scale, target frame rate and vsync (read by the host every frame), fullscreen,
+/// screenshots and the device back action. Headless worlds keep the screen's defaults (1280×720 at 96 dpi), so
+/// layout and world-to-screen work without a window.
 /// </summary>
 public sealed class AppWindow
 {
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
+    public const int DefaultWidth = Screen.DefaultWidth;
+    public const int DefaultHeight = Screen.DefaultHeight;
     public const float MinimumRenderScale = 0.25f;
+    private readonly Screen _screen;
     private float _renderScale = 1f;
 
-    public static AppWindow For(World world) => world.GetOrAddService(() => new AppWindow());
+    private AppWindow(Screen screen) => _screen = screen;
+
+    public static AppWindow For(World world) => world.GetOrAddService(() => new AppWindow(Screen.For(world)));
 
     /// <summary>Window width in pixels.</summary>
-    public int Width { get; private set; } = DefaultWidth;
+    public int Width => _screen.Width;
 
-    public int Height { get; private set; } = DefaultHeight;
+    public int Height => _screen.Height;
 
-    public float Dpi { get; private set; } = 96f;
+    public float Dpi => _screen.Dpi;
 
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 
@@ -80,10 +84,9 @@ public sealed class AppWindow
     /// <summary>Host side: the window changed size or moved to a screen with another dpi.</summary>
     public void SetSize(int width, int height, float dpi)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        _screen.SetSize(Math.Max(1, width), Math.Max(1, height));
         if (dpi > 0f)
-            Dpi = dpi;
+            _screen.Dpi = dpi;
     }
 
     /// <summary>Host side: the back key was pressed.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
@@ -83,7 +84,12 @@ public sealed class Camera : Behaviour
         return Vector3.Normalize(Transform.TransformDirection(local));
     }
 
-    protected override void OnEnable() => RenderRegistry.For(World).Add(this);
+    protected override void OnEnable()
+    {
+        RenderRegistry.For(World).Add(this);
+        var screen = Screen.For(World);
+        screen.Projection ??= new MainCameraProjection(World);
+    }
 
     protected override void OnDisable() => RenderRegistry.For(World).Remove(this);
 }

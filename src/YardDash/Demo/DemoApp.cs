@@ -48,7 +48,7 @@ public static class DemoApp
         var onScreen = scene.Camera.WorldToScreenPoint(scene.Player.Transform.Position);
         output.WriteLine($"Ran {frames} frames ({host.World.Time.Time:0.00} s of game time) without a window.");
         output.WriteLine($"Scene: {scene.RendererCount} mesh renderers, {RenderRegistry.For(host.World).Shadows.Length} blob shadows.");
-        output.WriteLine($"Player ran from z={start.Z:0.00} to z={end.Z:0.00}; camera at ({camera.X:0.00}, {camera.Y:0.00}, {camera.Z:0.00}).");
+        output.WriteLine($"Player ran from z={start.Z:0.00} to z={end.Z:0.00}, the bot is at z={scene.Bot.Transform.Position.Z:0.00}; camera at ({camera.X:0.00}, {camera.Y:0.00}, {camera.Z:0.00}).");
         output.WriteLine($"Player on a {AppWindow.DefaultWidth}x{AppWindow.DefaultHeight} screen at ({onScreen.X:0}, {onScreen.Y:0}), {onScreen.Z:0.0} m ahead of the camera.");
         return 0;
     }

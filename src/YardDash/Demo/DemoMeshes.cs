@@ -6,7 +6,7 @@ namespace YardDash.Demo;
 /// <summary>The shapes of the demo, generated once and shared by every prop that uses them.</summary>
 internal sealed class DemoMeshes
 {
-    public Mesh Ground { get; } = PrimitiveMeshes.Plane(140f, 260f);
+    public Mesh Ground { get; } = PrimitiveMeshes.Plane(480f, 640f);
     public Mesh Lane { get; } = PrimitiveMeshes.RoundedBox(new Vector3(2.6f, 0.12f, 140f), 0.05f, 2);
     public Mesh Divider { get; } = PrimitiveMeshes.RoundedBox(new Vector3(0.35f, 0.3f, 140f), 0.12f, 3);
     public Mesh Cube { get; } = PrimitiveMeshes.RoundedBox(Vector3.One, 0.12f, 3);

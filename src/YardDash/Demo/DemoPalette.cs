@@ -7,7 +7,7 @@ internal static class DemoPalette
 {
     public static readonly Color Grass = Color.FromHex("#5DBB3F");
     public static readonly Color Sand = Color.FromHex("#E8D3A2");
-    public static readonly Color Divider = Color.FromHex("#E3D9C2");
+    public static readonly Color Divider = Color.FromHex("#C8B48C");
     public static readonly Color LeafA = Color.FromHex("#E8762B");
     public static readonly Color LeafB = Color.FromHex("#D94F2B");
     public static readonly Color LeafC = Color.FromHex("#F2A93B");

@@ -6,7 +6,7 @@ namespace YardDash.Demo;
 /// <summary>
 /// A small back yard that shows what the engine draws: two sand lanes with a divider on the grass, a leaf pile,
 /// a mud heap and tall grass ahead, trees, a blue runner and a red one with blob shadows, a white ball in the
-/// sun, a following camera and the sky.
+/// sun, a following camera, the sky, and a UI panel with rich text and a button.
 /// </summary>
 public sealed class DemoScene
 {
@@ -23,6 +23,8 @@ public sealed class DemoScene
 
     /// <summary>A ball lit from the left: its left half must render brighter than its right.</summary>
     public required Transform Probe { get; init; }
+
+    public required DemoUiParts Ui { get; init; }
 
     /// <summary>Number of enabled mesh renderers in the world.</summary>
     public int RendererCount => RenderRegistry.For(_world).Renderers.Length;

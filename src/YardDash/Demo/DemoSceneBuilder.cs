@@ -44,7 +44,8 @@ internal sealed class DemoSceneBuilder(World world)
         follow.LookOffset = new Vector3(0.6f, 0.8f, 5f);
         follow.Snap();
 
-        return new DemoScene(_world) { Camera = camera, Player = player, Bot = bot, Probe = probe.Transform };
+        var ui = DemoUi.Build(_world, follow);
+        return new DemoScene(_world) { Camera = camera, Player = player, Bot = bot, Probe = probe.Transform, Ui = ui };
     }
 
     private void BuildYard()
@@ -120,7 +121,7 @@ internal sealed class DemoSceneBuilder(World world)
     private DemoRunner BuildRunner(string name, Color outfit, float laneX)
     {
         var root = new GameObject(_world, name);
-        root.Transform.Position = new Vector3(laneX, 0f, 0f);
+        root.Transform.Position = new Vector3(laneX, LaneTop, 0f);
         var body = new GameObject(_world, "Body");
         body.Transform.SetParent(root.Transform, false);
         var b = body.Transform;

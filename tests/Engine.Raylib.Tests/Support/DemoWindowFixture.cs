@@ -34,6 +34,15 @@ public sealed class DemoWindowFixture : IDisposable
 
     public string HalfScalePath => Path.Combine(_folder, "demo-0.5.png");
 
+    /// <summary>A magenta card whose mesh vertices move between two screenshots.</summary>
+    public PixelImage CardBefore { get; private set; } = null!;
+
+    public PixelImage CardAfter { get; private set; } = null!;
+
+    public Vector2 CardCenterBefore { get; private set; }
+
+    public Vector2 CardCenterAfter { get; private set; }
+
     public PixelImage FullScale { get; private set; } = null!;
 
     public PixelImage HalfScale { get; private set; } = null!;
@@ -44,6 +53,15 @@ public sealed class DemoWindowFixture : IDisposable
     public float ProbeRadius { get; private set; }
 
     public int MeshesDrawn { get; private set; }
+
+    public int UiGraphicsDrawn { get; private set; }
+
+    /// <summary>Where the layout put the GO! button, its label and the hint text, in screenshot pixels (top-left origin).</summary>
+    public PixelRect Button { get; private set; }
+
+    public PixelRect ButtonLabel { get; private set; }
+
+    public PixelRect Hint { get; private set; }
 
     private void Run()
     {
@@ -64,22 +82,57 @@ public sealed class DemoWindowFixture : IDisposable
                 window.RequestScreenshot(FullScalePath);
                 host.RunFrame();
                 MeshesDrawn = host.Stats.MeshesDrawn;
+                UiGraphicsDrawn = host.UiGraphicsDrawn;
                 MeasureProbe(scene, window);
+                Button = PixelRect.FromScreen(scene.Ui.Button.GetComponent<Engine.UI.RectTransform>()!.WorldRect, window.Height);
+                ButtonLabel = PixelRect.FromScreen(scene.Ui.ButtonLabel.RectTransform.WorldRect, window.Height);
+                Hint = PixelRect.FromScreen(scene.Ui.Hint.RectTransform.WorldRect, window.Height);
 
                 window.RenderScale = 0.5f;
                 window.RequestScreenshot(HalfScalePath);
                 host.RunFrame();
+
+                window.RenderScale = 1f;
+                MoveDynamicCard(host, scene, window);
             }
 
             world.Dispose();
             FullScale = PixelImage.Load(FullScalePath);
             HalfScale = PixelImage.Load(HalfScalePath);
+            CardBefore = PixelImage.Load(Path.Combine(_folder, "card-before.png"));
+            CardAfter = PixelImage.Load(Path.Combine(_folder, "card-after.png"));
         }
         catch (Exception e)
         {
             _failure = e;
         }
     }
+
+    /// <summary>Shows an unlit card hanging in front of the camera, then rewrites its vertices to shift it right.</summary>
+    private void MoveDynamicCard(WindowHost host, DemoScene scene, AppWindow window)
+    {
+        var card = new GameObject(scene.Camera.World, "DynamicCard");
+        card.Transform.SetParent(scene.Camera.Transform, false);
+        card.Transform.LocalPosition = new Vector3(-1.2f, 0.6f, 5f);
+        card.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var mesh = PrimitiveMeshes.Plane(0.8f, 0.8f);
+        var renderer = card.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(new Engine.Mathematics.Color(1f, 0f, 1f)) { Unlit = true, DoubleSided = true };
+
+        CardCenterBefore = ToPixels(scene.Camera.WorldToScreenPoint(card.Transform.TransformPoint(Vector3.Zero)), window);
+        window.RequestScreenshot(Path.Combine(_folder, "card-before.png"));
+        host.RunFrame();
+
+        var shift = new Vector3(2.4f, 0f, 0f);
+        var moved = mesh.Vertices.Select(v => v + shift).ToArray();
+        mesh.SetVertices(moved);
+        CardCenterAfter = ToPixels(scene.Camera.WorldToScreenPoint(card.Transform.TransformPoint(shift)), window);
+        window.RequestScreenshot(Path.Combine(_folder, "card-after.png"));
+        host.RunFrame();
+    }
+
+    private static Vector2 ToPixels(Vector3 screen, AppWindow window) => new(screen.X, window.Height - screen.Y);
 
     private void MeasureProbe(DemoScene scene, AppWindow window)
     {

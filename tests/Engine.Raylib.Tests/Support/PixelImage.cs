@@ -82,4 +82,25 @@ public sealed class PixelImage
 
         return sum;
     }
+
+    /// <summary>Pixels in a rectangle that pass a test.</summary>
+    public int Count(PixelRect area, Func<Color, bool> match)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, area.Y); y < Math.Min(Height, area.Y + area.Height); y++)
+        {
+            for (var x = Math.Max(0, area.X); x < Math.Min(Width, area.X + area.Width); x++)
+            {
+                if (match(this[x, y]))
+                    n++;
+            }
+        }
+
+        return n;
+    }
+
+    public double EdgeEnergy(PixelRect area) => EdgeEnergy(area.X, area.Y, area.X + area.Width, area.Y + area.Height);
+
+    public static bool IsNear(Color c, int r, int g, int b, int tolerance) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 }

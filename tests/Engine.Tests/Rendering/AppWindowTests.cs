@@ -1,9 +1,17 @@
+using Engine.Hosting;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
-public sealed class AppWindowTests
+public sealed class AppWindowTests : IDisposable
 {
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private AppWindow NewWindow() => AppWindow.For(_host.World);
+
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(640, 360, 0.5f)]
@@ -13,7 +21,7 @@ public sealed class AppWindowTests
     [InlineData(2560, 1440, 1f)]
     public void SetResolution_BecomesTheRenderScaleOfTheWindow(int width, int height, float scale)
     {
-        var window = new AppWindow();
+        var window = NewWindow();
         window.SetResolution(width, height, fullscreen: true);
         Assert.Equal(scale, window.RenderScale, 3);
         Assert.True(window.IsFullscreen);
@@ -22,11 +30,14 @@ public sealed class AppWindowTests
     [Fact]
     public void RenderSize_IsTheWindowSizeTimesTheScale()
     {
-        var window = new AppWindow();
+        var window = NewWindow();
         window.SetSize(1920, 1080, 144f);
         window.RenderScale = 0.5f;
         Assert.Equal((960, 540), (window.RenderWidth, window.RenderHeight));
         Assert.Equal(144f, window.Dpi);
+
+        // One truth for the size: the UI's screen sees it too, so canvases lay out for the real window.
+        Assert.Equal((1920, 1080, 144f), (Screen.For(_host.World).Width, Screen.For(_host.World).Height, Screen.For(_host.World).Dpi));
     }
 
     [Theory]
@@ -35,14 +46,15 @@ public sealed class AppWindowTests
     [InlineData(3f, 1f)]
     public void RenderScale_StaysInItsRange(float requested, float expected)
     {
-        var window = new AppWindow { RenderScale = requested };
+        var window = NewWindow();
+        window.RenderScale = requested;
         Assert.Equal(expected, window.RenderScale);
     }
 
     [Fact]
     public void Screenshot_IsPendingUntilTheHostCompletesIt()
     {
-        var window = new AppWindow();
+        var window = NewWindow();
         string? saved = null;
         window.ScreenshotSaved += path => saved = path;
         window.RequestScreenshot("/tmp/shot.png");
@@ -55,7 +67,7 @@ public sealed class AppWindowTests
     [Fact]
     public void BackRequested_ReachesEverySubscriber()
     {
-        var window = new AppWindow();
+        var window = NewWindow();
         var count = 0;
         window.BackRequested += () => count++;
         window.BackRequested += () => count += 10;

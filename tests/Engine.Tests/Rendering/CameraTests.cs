@@ -89,4 +89,17 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(960f, p.X, 1);
         Assert.Equal(540f, p.Y, 1);
     }
+
+    [Fact]
+    public void ScreenWorldToScreenPoint_GoesThroughTheCurrentMainCamera()
+    {
+        var screen = Engine.UI.Screen.For(_host.World);
+        var ahead = new Vector3(0f, 0f, 10f);
+        Assert.Equal(640f, screen.WorldToScreenPoint(ahead).X, 1);
+
+        var other = new GameObject("Other") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        other.Transform.Position = new Vector3(-5f, 0f, 0f);
+        Assert.True(screen.WorldToScreenPoint(ahead).X > 700f, "the tagged camera, off to the left, sees the point right of centre");
+        Assert.Same(other, Camera.Main);
+    }
 }
