@@ -26,4 +26,13 @@ internal static class DemoPalette
     public static readonly Color Stone = Color.FromHex("#B9B4AA");
     public static readonly Color Flower = Color.FromHex("#FFD84A");
     public static readonly Color Probe = Color.FromHex("#F3EFE6");
+
+    public static readonly Color UiPanelFill = Color.FromHex("#FFFDF6");
+    public static readonly Color UiPanelEdge = Color.FromHex("#E0D2B0");
+    public static readonly Color UiInk = Color.FromHex("#3A3350");
+    public static readonly Color UiButtonTop = Color.FromHex("#6BD66A");
+    public static readonly Color UiButtonBottom = Color.FromHex("#3FAE45");
+    public static readonly Color UiButtonEdge = Color.FromHex("#2E8A36");
+    public static readonly Color UiCoin = Color.FromHex("#FFC93C");
+    public static readonly Color UiCoinEdge = Color.FromHex("#E09A1A");
 }

@@ -13,14 +13,6 @@ namespace YardDash.Demo;
 /// </summary>
 internal static class DemoUi
 {
-    private static readonly Color PanelFill = Color.FromHex("#FFFDF6");
-    private static readonly Color PanelEdge = Color.FromHex("#E0D2B0");
-    private static readonly Color Ink = Color.FromHex("#3A3350");
-    private static readonly Color ButtonTop = Color.FromHex("#6BD66A");
-    private static readonly Color ButtonBottom = Color.FromHex("#3FAE45");
-    private static readonly Color ButtonEdge = Color.FromHex("#2E8A36");
-    private static readonly Color Coin = Color.FromHex("#FFC93C");
-    private static readonly Color CoinEdge = Color.FromHex("#E09A1A");
 
     public static DemoUiParts Build(World world, SmoothFollowCamera follow)
     {
@@ -35,7 +27,7 @@ internal static class DemoUi
 
         var coins = UiFactory.CreateElement(root, "Coins", new Vector2(300f, 100f));
         Anchor(coins, new Vector2(1f, 1f), new Vector2(-36f, -34f));
-        var coinIcon = UiFactory.CreateImage(coins, "CoinIcon", Color.White, new Vector2(84f, 84f), sprite: SpriteGenerator.Circle("Coin", 96, Coin, CoinEdge, 7f));
+        var coinIcon = UiFactory.CreateImage(coins, "CoinIcon", Color.White, new Vector2(84f, 84f), sprite: SpriteGenerator.Circle("Coin", 96, DemoPalette.UiCoin, DemoPalette.UiCoinEdge, 7f));
         Anchor(coinIcon.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero);
         var coinText = UiFactory.CreateLabel(coins, "CoinCount", "128", 64f, new Vector2(200f, 100f), alignment: TextAlignment.MiddleLeft);
         Anchor(coinText.RectTransform, new Vector2(0f, 0.5f), new Vector2(100f, 0f));
@@ -43,7 +35,7 @@ internal static class DemoUi
         coinText.ShadowColor = Color.FromHex("#1E2A4A").WithAlpha(0.5f);
         coinText.ShadowOffset = new Vector2(0f, -4f);
 
-        var panelSprite = SpriteGenerator.RoundedRectangle("Panel", 128, 128, 40f, PanelFill, PanelEdge, 5f, Color.FromHex("#F4EEDC"));
+        var panelSprite = SpriteGenerator.RoundedRectangle("Panel", 128, 128, 40f, DemoPalette.UiPanelFill, DemoPalette.UiPanelEdge, 5f, Color.FromHex("#F4EEDC"));
         var panel = UiFactory.CreateImage(root, "Panel", Color.White.WithAlpha(0.95f), new Vector2(760f, 300f), sprite: panelSprite);
         panel.Type = ImageType.Sliced;
         Anchor(panel.RectTransform, Vector2.Zero, new Vector2(40f, 40f));
@@ -52,16 +44,16 @@ internal static class DemoUi
             "<b>Race to the finish!</b>\nClear <color=#E8762B><b>leaves</b></color> with the blower,\n<color=#8A5A36><b>mud</b></color> with water, <color=#3E9B32><b>grass</b></color> with the scythe.",
             36f, new Vector2(690f, 170f), alignment: TextAlignment.UpperLeft);
         Anchor(text.RectTransform, new Vector2(0f, 1f), new Vector2(36f, -28f));
-        text.Color = Ink;
+        text.Color = DemoPalette.UiInk;
 
-        var buttonSprite = SpriteGenerator.RoundedRectangle("GoButton", 128, 128, 44f, ButtonTop, ButtonEdge, 5f, ButtonBottom);
+        var buttonSprite = SpriteGenerator.RoundedRectangle("GoButton", 128, 128, 44f, DemoPalette.UiButtonTop, DemoPalette.UiButtonEdge, 5f, DemoPalette.UiButtonBottom);
         var button = UiFactory.CreateButton(panel.Transform, "GoButton", new Vector2(250f, 96f), sprite: buttonSprite, text: "GO!", fontSize: 52f);
         button.GetComponent<Image>()!.Type = ImageType.Sliced;
         Anchor(button.GetComponent<RectTransform>()!, new Vector2(1f, 0f), new Vector2(-32f, 28f));
         button.PressedScale = 0.92f;
         var buttonLabel = button.GetComponentInChildren<TextLabel>()!;
         buttonLabel.Bold = true;
-        buttonLabel.ShadowColor = ButtonEdge.WithAlpha(0.8f);
+        buttonLabel.ShadowColor = DemoPalette.UiButtonEdge.WithAlpha(0.8f);
         buttonLabel.ShadowOffset = new Vector2(0f, -3f);
         button.GameObject.AddComponent<KeyShortcut>().Key = Key.Space;
 
