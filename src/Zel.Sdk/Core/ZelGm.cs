@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Net;
+using Engine.Core;
 using Zel.Foundation.Log;
 using Zel.Sdk.Platform;
 
@@ -94,15 +96,14 @@ public static partial class ZelGm
     /// Creates the SDK's state with the game settings made by the controller, the tracker's base address and the
     /// platform services. Reporting, live tuning and progress tracking join here as they are built.
     /// </summary>
-    public static void Create(ZelGmGameSettings gameSettings, string trackerUrl, ZelGmServices services)
+    public static void Create(ZelGmGameSettings gameSettings, string trackerUrl, ZelGmServices? services = null)
     {
         ArgumentNullException.ThrowIfNull(gameSettings);
         ArgumentException.ThrowIfNullOrWhiteSpace(trackerUrl);
-        ArgumentNullException.ThrowIfNull(services);
         var state = State;
         state.GameSettings = gameSettings;
         state.TrackerUrl = trackerUrl;
-        state.Services = services;
+        state.Services = services ?? ZelGmServices.ForWorld(World.Current!);
     }
 
     /// <summary>Runs the callback now with the stored answer and game settings if initialized, otherwise once, at the success.</summary>
@@ -131,12 +132,12 @@ public static partial class ZelGm
     }
 
     /// <summary>A new form holding the fields every request starts with: "clientApiVersion", "secretKey", "gameId".</summary>
-    public static TrackerForm CreateRequest()
+    public static HttpForm CreateRequest()
     {
         var config = Config;
         if (config is null)
             Log.Error("A request is built before Initialize; it carries no game id or secret key.", nameof(CreateRequest));
-        var form = new TrackerForm();
+        var form = new HttpForm();
         form.AddField("clientApiVersion", ClientApiVersionText);
         form.AddField("secretKey", config?.SecretKey ?? "");
         form.AddField("gameId", config?.GameId ?? 0);

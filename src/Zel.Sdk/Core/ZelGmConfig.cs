@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Storage;
 using Zel.Foundation.Log;
 using Zel.Sdk.Platform;
 
@@ -17,7 +18,7 @@ public sealed class ZelGmConfig
     public const string NotIntegrated = "NotIntegrated";
 
     private readonly ZelGmServices _services;
-    private readonly ISdkPreferences _preferences;
+    private readonly IPreferences _preferences;
 
     public ZelGmConfig(int gameId, string secretKey, ZelGmServices services)
     {

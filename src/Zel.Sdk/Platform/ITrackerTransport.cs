@@ -1,11 +1,10 @@
-using Zel.Sdk.Core;
+using Engine.Net;
 
 namespace Zel.Sdk.Platform;
 
-/// <summary>Posts tracker forms. The exchange completes in the background; a routine waits on <see cref="TrackerExchange.IsDone"/>.</summary>
+/// <summary>Sends tracker forms; a routine yields the returned request until its answer is in.</summary>
 public interface ITrackerTransport
 {
-    /// <summary>Starts posting the form; never throws for network trouble (that ends the exchange with status 0).</summary>
-    /// <param name="timeoutSeconds">Whole seconds until the exchange gives up; 0 waits without limit.</param>
-    TrackerExchange Post(string url, TrackerForm form, int timeoutSeconds);
+    /// <param name="timeoutSeconds">Whole seconds until the request gives up; 0 waits without limit.</param>
+    HttpFormRequest Post(string url, HttpForm form, int timeoutSeconds);
 }

@@ -1,13 +1,15 @@
+using Engine.Core;
+using Engine.Device;
+using Engine.Storage;
+
 namespace Zel.Sdk.Platform;
 
-/// <summary>What the SDK needs of the platform, handed to it by the composition root (tests hand their own).</summary>
+/// <summary>What the SDK needs of the platform besides the connection controller; <see cref="ForWorld"/> gives the engine's.</summary>
 public sealed class ZelGmServices
 {
-    public required ISdkPreferences Preferences { get; init; }
+    public required IPreferences Preferences { get; init; }
 
     public required ITrackerTransport Transport { get; init; }
-
-    public required IConnectionState Connection { get; init; }
 
     public required IDeviceFacts Device { get; init; }
 
@@ -15,4 +17,17 @@ public sealed class ZelGmServices
     public required TimeProvider Clock { get; init; }
 
     public DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>The engine's preferences, HTTP client, app and device facts and clock of a world.</summary>
+    public static ZelGmServices ForWorld(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return new ZelGmServices
+        {
+            Preferences = StorageService.For(world).Preferences,
+            Transport = new EngineTrackerTransport(),
+            Device = new EngineDeviceFacts(AppService.For(world)),
+            Clock = world.Time.Clock,
+        };
+    }
 }

@@ -20,7 +20,9 @@ public class ZelGmConfigTests
         Assert.Equal(0, world.Preferences.GetInt(ZelGmPreferenceKeys.IsFirstTime, -1));
         Assert.Matches("^0?5 March 2026$", world.Preferences.GetString(ZelGmPreferenceKeys.InitialLaunchTime));
         Assert.Equal(0, config.UserAge);
-        Assert.True(world.Preferences.Saves > 0, "the first launch's facts are saved at once");
+        world.Relaunch();
+        Assert.True(world.Preferences.HasKey(ZelGmPreferenceKeys.IsFirstTime), "the first launch's facts are saved at once");
+        Assert.Equal("device-0001", world.Preferences.GetString(ZelGmPreferenceKeys.DeviceId));
     }
 
     [Theory]
@@ -31,6 +33,8 @@ public class ZelGmConfigTests
         using var world = new SdkWorld(start: Evening);
         world.NewConfig();
         world.Preferences.SetInt(ZelGmPreferenceKeys.IsFirstTime, marker);
+        world.Preferences.Save();
+        world.Relaunch();
         world.Host.Clock.Advance(TimeSpan.FromDays(3));
 
         var second = world.NewConfig();
@@ -85,6 +89,8 @@ public class ZelGmConfigTests
             using var world = new SdkWorld(start: Evening);
             var first = world.NewConfig();
             first.LastActiveAt = world.UtcNow.AddDays(1);
+            world.Preferences.Save();
+            world.Relaunch();
             world.Host.Clock.Advance(TimeSpan.FromDays(4));
 
             var second = world.NewConfig();

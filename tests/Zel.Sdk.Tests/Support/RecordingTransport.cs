@@ -1,21 +1,19 @@
-using Zel.Sdk.Core;
+using Engine.Net;
 using Zel.Sdk.Platform;
 
 namespace Zel.Sdk.Tests.Support;
 
-/// <summary>Passes every post on to the real HTTP transport and keeps what was asked of it (address, form, time-out).</summary>
-internal sealed class RecordingTransport : ITrackerTransport, IDisposable
+/// <summary>Sends every form with the engine's real HTTP client and keeps what was asked of it (address, form, time-out).</summary>
+internal sealed class RecordingTransport : ITrackerTransport
 {
-    private readonly HttpTrackerTransport _http = new();
+    private readonly EngineTrackerTransport _http = new();
 
-    public List<(TrackerExchange Exchange, TrackerForm Form)> Posts { get; } = [];
+    public List<HttpFormRequest> Posts { get; } = [];
 
-    public TrackerExchange Post(string url, TrackerForm form, int timeoutSeconds)
+    public HttpFormRequest Post(string url, HttpForm form, int timeoutSeconds)
     {
-        var exchange = _http.Post(url, form, timeoutSeconds);
-        Posts.Add((exchange, form));
-        return exchange;
+        var request = _http.Post(url, form, timeoutSeconds);
+        Posts.Add(request);
+        return request;
     }
-
-    public void Dispose() => _http.Dispose();
 }

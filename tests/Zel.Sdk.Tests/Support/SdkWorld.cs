@@ -1,54 +1,71 @@
+using Engine.Configuration;
 using Engine.Hosting;
 using Engine.Logging;
+using Engine.Net;
+using Engine.Storage;
 using Zel.Foundation.Log;
+using Zel.Foundation.Utils;
 using Zel.Sdk.Core;
 using Zel.Sdk.Platform;
 
 namespace Zel.Sdk.Tests.Support;
 
 /// <summary>
-/// A headless world with the SDK's platform pieces: preferences, a device, a connection switch and the real HTTP
-/// transport (recorded). Loggers are on and land in memory, so tests can read what the SDK wrote.
+/// A headless world with the SDK's platform pieces: the engine's preferences file in a temporary folder, a device,
+/// the connection controller polling a reachability the test switches, and the engine's HTTP client (recorded).
+/// Nothing is read from the machine's settings. Loggers are on and land in memory, so tests can read what the SDK
+/// wrote.
 /// </summary>
 internal sealed class SdkWorld : IDisposable
 {
     private readonly bool _debugModeBefore = ZelLog.IsDebugModeOn;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zel-sdk-tests-" + Guid.NewGuid().ToString("N"));
 
-    public SdkWorld(bool online = true, MemoryPreferences? preferences = null, DateTimeOffset? start = null)
+    public SdkWorld(bool online = true, DateTimeOffset? start = null)
     {
         Host = new HeadlessHost(log: new EngineLog(Sink), start: start);
         ZelLog.IsDebugModeOn = true;
-        Preferences = preferences ?? new MemoryPreferences();
-        Connection = new ConnectionSwitch(online);
-        Services = new ZelGmServices
-        {
-            Preferences = Preferences,
-            Transport = Transport,
-            Connection = Connection,
-            Device = Device,
-            Clock = Host.Clock,
-        };
+        Directory.CreateDirectory(_folder);
+        Host.World.SetService(new SettingsStore([], Host.World.Log));
+        Reachability = new Reachability { Override = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable };
+        Host.World.SetService(Reachability);
+        InternetConnectionController.Initialize();
+        Preferences = OpenPreferences();
+        Services = BuildServices();
     }
 
     public MemoryLogSink Sink { get; } = new();
 
     public HeadlessHost Host { get; }
 
-    public MemoryPreferences Preferences { get; }
+    public PreferenceStore Preferences { get; private set; }
 
     public TestDevice Device { get; } = new();
 
-    public ConnectionSwitch Connection { get; }
+    public Reachability Reachability { get; }
+
+    /// <summary>Switches the network on or off; the connection controller notices at its next poll (within a second of real time).</summary>
+    public bool Online
+    {
+        set => Reachability.Override = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+    }
 
     public RecordingTransport Transport { get; } = new();
 
-    public ZelGmServices Services { get; }
+    public ZelGmServices Services { get; private set; }
 
     public IEnumerable<string> Lines => Sink.Entries.Select(e => e.Text);
 
     public IEnumerable<string> Errors => Sink.At(LogLevel.Error).Select(e => e.Text);
 
     public DateTime UtcNow => Host.Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Reopens the preferences from their file, as the next launch of the app would, without saving first.</summary>
+    public void Relaunch()
+    {
+        Preferences = OpenPreferences();
+        Services = BuildServices();
+    }
 
     /// <summary>Creates the SDK with the given game settings (those the controller makes by default when absent).</summary>
     public void CreateSdk(string trackerUrl = ZelGmSettings.LocalTrackerUrl, ZelGmGameSettings? gameSettings = null) =>
@@ -79,6 +96,23 @@ internal sealed class SdkWorld : IDisposable
     {
         ZelLog.IsDebugModeOn = _debugModeBefore;
         Host.Dispose();
-        Transport.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind is harmless.
+        }
     }
+
+    private PreferenceStore OpenPreferences() => new(Path.Combine(_folder, "preferences.json"), Host.World.Log, Host.Clock);
+
+    private ZelGmServices BuildServices() => new()
+    {
+        Preferences = Preferences,
+        Transport = Transport,
+        Device = Device,
+        Clock = Host.Clock,
+    };
 }
