@@ -130,6 +130,28 @@ public sealed class RectTransformLayoutTests
     }
 
     [Fact]
+    public void ATemplateInstantiatedUnderAPanel_TakesItsAnchoredPlaceInThatPanel()
+    {
+        using var ui = new UiFixture();
+        var panel = UiFactory.CreateElement(ui.Root, "Panel", new Vector2(600f, 400f), new Vector2(-300f, 200f));
+        var template = new Template("Badge", root =>
+        {
+            var rect = root.AddComponent<RectTransform>();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
+            rect.Pivot = new Vector2(0f, 1f);
+            rect.SizeDelta = new Vector2(80f, 40f);
+            rect.AnchoredPosition = new Vector2(10f, -10f);
+            root.AddComponent<Image>();
+        });
+
+        var badge = (RectTransform)ui.World.Instantiate(template, panel).Transform;
+
+        // The panel's top-left corner is at (960 - 300 - 300, 540 + 200 + 200).
+        AssertRect(new Rect(370f, 890f, 80f, 40f), badge.WorldRect, "badge");
+        Assert.Equal(new Vector2(10f, -10f), badge.AnchoredPosition);
+    }
+
+    [Fact]
     public void ScaleFactor_FollowsTheScreenHeightAgainstTheReference_AndConstantModeIgnoresIt()
     {
         using var ui = new UiFixture(1280, 720);
