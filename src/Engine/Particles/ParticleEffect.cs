@@ -313,13 +313,16 @@ public sealed class ParticleEffect : Behaviour, IActiveSetMember
         }
     }
 
+    // Index loops: the hierarchy lists are interfaces, and a foreach over them would allocate every frame.
     private static void ApplyToChildren(Transform parent, Command command)
     {
-        foreach (var child in parent.Children)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            foreach (var component in child.GameObject.Components)
+            var child = parent.GetChild(i);
+            var components = child.GameObject.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (component is ParticleEffect effect && effect.IsLive())
+                if (components[c] is ParticleEffect effect && effect.IsLive())
                     effect.Run(command);
             }
 
@@ -329,11 +332,13 @@ public sealed class ParticleEffect : Behaviour, IActiveSetMember
 
     private static bool AnyChildAlive(Transform parent)
     {
-        foreach (var child in parent.Children)
+        for (var i = 0; i < parent.ChildCount; i++)
         {
-            foreach (var component in child.GameObject.Components)
+            var child = parent.GetChild(i);
+            var components = child.GameObject.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (component is ParticleEffect effect && effect.IsLive() && (effect._emitting || effect._alive > 0))
+                if (components[c] is ParticleEffect effect && effect.IsLive() && (effect._emitting || effect._alive > 0))
                     return true;
             }
 
