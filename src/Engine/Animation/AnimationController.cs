@@ -13,6 +13,8 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
     private CompiledAnimationGraph? _compiled;
     private bool[] _values = [];
     private int _state = -1;
+    private int _previous = -1;
+    private float _blendDuration;
 
     /// <summary>Raised after every state change (not for the default state a new graph starts in).</summary>
     public event Action<AnimationStateChange>? StateChanged;
@@ -27,6 +29,8 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
             _graph = value;
             _values = new bool[_compiled?.ParameterNames.Length ?? 0];
             _state = _compiled?.DefaultState ?? -1;
+            _previous = -1;
+            _blendDuration = 0f;
             StateTime = 0f;
         }
     }
@@ -36,6 +40,12 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
 
     /// <summary>Seconds of game time spent in the current state.</summary>
     public float StateTime { get; private set; }
+
+    /// <summary>The state being blended out after a transition with a blend duration; empty once the blend is over.</summary>
+    public string BlendingFrom => _compiled is null || _previous < 0 || BlendWeight >= 1f ? string.Empty : _compiled.States[_previous].Name;
+
+    /// <summary>How far the current state has blended in: 0 right after a blended transition, 1 when fully in.</summary>
+    public float BlendWeight => _blendDuration > 0f ? MathF.Min(1f, StateTime / _blendDuration) : 1f;
 
     /// <summary>Time in state over the state's length: 1 is one pass of its motion.</summary>
     public float NormalizedTime => _compiled is null ? 0f : Normalized(_compiled.States[_state]);
@@ -103,7 +113,7 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
         var index = Array.FindIndex(_compiled.States, s => s.Name == state);
         if (index < 0)
             throw new ArgumentException($"Animation graph '{_compiled.Name}' has no state '{state}'.", nameof(state));
-        Enter(index);
+        Enter(index, 0f);
     }
 
     protected override void OnEnable() => AnimationControllerSystem.Of(World).Controllers.Add(this);
@@ -132,7 +142,7 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
                     _values[condition.Parameter] = false;
             }
 
-            Enter(transition.To);
+            Enter(transition.To, transition.BlendDuration);
             return;
         }
     }
@@ -149,10 +159,12 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
         return true;
     }
 
-    private void Enter(int state)
+    private void Enter(int state, float blendDuration)
     {
         var previous = CurrentState;
+        _previous = _state;
         _state = state;
+        _blendDuration = blendDuration;
         StateTime = 0f;
         StateChanged?.Invoke(new AnimationStateChange(this, previous, CurrentState));
     }

@@ -8,4 +8,7 @@ public sealed record AnimationTransition(string? From, string To, IReadOnlyList<
 {
     /// <summary>For a transition from any state: whether it may restart the state it leads to.</summary>
     public bool CanTransitionToSelf { get; init; }
+
+    /// <summary>Seconds over which the visuals blend from the state left to the state entered (0: a cut).</summary>
+    public float BlendDuration { get; init; }
 }

@@ -76,6 +76,8 @@ internal sealed class CompiledAnimationGraph
             throw new ArgumentException($"Animation graph '{Name}': the transition {describe} has neither conditions nor an exit time, so it would fire every frame.");
         if (transition.ExitTime is < 0f or float.NaN)
             throw new ArgumentException($"Animation graph '{Name}': the transition {describe} has a negative exit time.");
+        if (transition.BlendDuration is < 0f or float.NaN)
+            throw new ArgumentException($"Animation graph '{Name}': the transition {describe} has a negative blend duration.");
         var conditions = new Condition[transition.Conditions.Count];
         for (var i = 0; i < conditions.Length; i++)
         {
@@ -88,7 +90,8 @@ internal sealed class CompiledAnimationGraph
             conditions[i] = new Condition(index, condition.Kind);
         }
 
-        return new Transition(transition.From is null ? -1 : stateIndex[transition.From], to, conditions, transition.ExitTime ?? float.NaN, transition.CanTransitionToSelf);
+        return new Transition(transition.From is null ? -1 : stateIndex[transition.From], to, conditions, transition.ExitTime ?? float.NaN,
+            transition.CanTransitionToSelf, transition.BlendDuration);
     }
 
     private int StateIndex(Dictionary<string, int> stateIndex, string name, string role) =>
@@ -97,5 +100,5 @@ internal sealed class CompiledAnimationGraph
     internal readonly record struct Condition(int Parameter, AnimationConditionKind Kind);
 
     /// <summary>From is −1 for a transition from any state; ExitTime is NaN when there is none.</summary>
-    internal sealed record Transition(int From, int To, Condition[] Conditions, float ExitTime, bool CanTransitionToSelf);
+    internal sealed record Transition(int From, int To, Condition[] Conditions, float ExitTime, bool CanTransitionToSelf, float BlendDuration);
 }

@@ -160,6 +160,27 @@ public sealed class AnimationControllerTests : IDisposable
     }
 
     [Fact]
+    public void BlendedTransition_ReportsTheStateBeingBlendedOutAndHowFarTheNewOneHasCome()
+    {
+        var graph = new AnimationGraph("Blend").AddBool("Walking").AddState("Idle").AddState("Walk")
+            .AddTransition(new AnimationTransition("Idle", "Walk", [AnimationCondition.IsTrue("Walking")]) { BlendDuration = 0.2f })
+            .AddTransition("Walk", "Idle", AnimationCondition.IsFalse("Walking"));
+        _animator.Graph = graph;
+
+        _animator.SetBool("Walking", true);
+        _host.Step(0.1f);
+        Assert.Equal(("Walk", "Idle", 0f), (_animator.CurrentState, _animator.BlendingFrom, _animator.BlendWeight));
+        _host.Step(0.1f);
+        Assert.Equal(0.5f, _animator.BlendWeight, 4);
+        _host.Step(0.1f);
+        Assert.Equal((string.Empty, 1f), (_animator.BlendingFrom, _animator.BlendWeight));
+
+        _animator.SetBool("Walking", false);
+        _host.Step(0.1f);
+        Assert.Equal(("Idle", 1f), (_animator.CurrentState, _animator.BlendWeight));
+    }
+
+    [Fact]
     public void Play_EntersAStateAtOnce_AndNotifies()
     {
         _animator.Play("Dance");
