@@ -7,7 +7,8 @@ namespace Zel.Navigation.Dimming;
 /// Keeps one shared dimming background behind the open popup or overlay and above everything else: it shows the
 /// background when the first popup or overlay starts opening, follows the overlay root while an overlay is open,
 /// and hides it when the last one has gone. It also lifts chosen elements above the background while particular
-/// popups or overlays are active. Set the roots, the background and the elements before it wakes.
+/// popups or overlays are active. Set the roots, the background and the elements before it wakes; it finds the
+/// managers through <see cref="Nav"/> when it wakes, so they must exist by then (as in one scene build).
 /// </summary>
 public sealed class BlackenManager : Behaviour
 {

@@ -22,6 +22,9 @@ public abstract class AsyncPopupView : PopupView
     /// <summary>How often the deadline is tested, in seconds of real time.</summary>
     public const float DeadlineCheckInterval = 0.1f;
 
+    // The wait holds only its length, so every deadline check can hand the runner the same one.
+    private static readonly WaitForSecondsRealtime DeadlineCheckWait = new(DeadlineCheckInterval);
+
     private readonly ZelLog _log = new(nameof(AsyncPopupView), DebugLevels.Info);
     private readonly Action<string> _loadingOverlayClosed;
     private ZelCoroutine? _contentInitializationCoroutine;
@@ -121,7 +124,7 @@ public abstract class AsyncPopupView : PopupView
                 yield break;
             }
 
-            yield return new WaitForSecondsRealtime(DeadlineCheckInterval);
+            yield return DeadlineCheckWait;
         }
     }
 

@@ -67,7 +67,8 @@ public class PanelManagerTests
     {
         using var scene = Create();
         var runs = new List<string>();
-        scene.Overlays.Open(OverlayX);
+        var closeCallbacks = 0;
+        scene.Overlays.Open(new OverlayParams(OverlayX) { CloseCallback = _ => closeCallbacks++ });
         scene.Step(25);
 
         scene.Overlays.CloseAndDo(() => runs.Add("first"));
@@ -77,6 +78,7 @@ public class PanelManagerTests
 
         Assert.Equal(["second"], runs);
         Assert.Single(scene.EventsOf("Overlay.Closed"));
+        Assert.Equal(1, closeCallbacks);
         Assert.Null(scene.Overlays.ActiveView);
     }
 

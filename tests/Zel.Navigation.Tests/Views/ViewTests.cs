@@ -66,6 +66,28 @@ public class ViewTests
         Assert.Equal(scaleAtClose, popup.Transform.LocalScale.X);
     }
 
+    [Fact]
+    public void ClosingDuringTheScaleIn_NeverReportsOpened_AndTheNextOpeningReportsOnce()
+    {
+        using var scene = Create();
+        var popup = scene.Popup("A");
+        var opened = 0;
+        scene.Popups.Register(new PopupParams("A") { OpenCallback = () => opened++ });
+        scene.StepTo(7);
+
+        scene.Popups.Close();
+        scene.StepTo(40);
+
+        Assert.Equal(0, opened);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.False(CloseButtonOf(popup).GameObject.ActiveSelf);
+        Assert.Equal(["2:Popup.Opening(A)", "2:Popup.ActiveViewChanged(A)", "7:Popup.Closing(A)", "20:Popup.Closed(A)", "23:Popup.AllPopupsClosed"], scene.EventsOf("Popup.").Where(e => !e.Contains("Incoming", StringComparison.Ordinal)));
+
+        scene.Popups.Register("A");
+        scene.Step(30);
+        Assert.Equal(["61:Popup.Opened(A)"], scene.EventsOf("Popup.Opened"));
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
