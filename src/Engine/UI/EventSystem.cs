@@ -78,15 +78,11 @@ public sealed class EventSystem : IWorldSystem
     /// <summary>The topmost raycast target at a screen point, or null.</summary>
     public GameObject? RaycastTopmost(Vector2 screenPoint)
     {
-        var ui = _world.GetService<UiRoot>();
-        if (ui is null)
-            return null;
-        var order = ui.DrawOrder;
-        for (var i = order.Count - 1; i >= 0; i--)
+        var order = _world.GetService<UiRoot>()?.DrawOrder;
+        for (var i = (order?.Count ?? 0) - 1; i >= 0; i--)
         {
-            var graphic = order[i];
-            if (graphic.IsRaycastable && graphic.RectTransform.ContainsWorldPoint(screenPoint))
-                return graphic.GameObject;
+            if (IsHit(order![i], screenPoint))
+                return order[i].GameObject;
         }
 
         return null;
@@ -95,17 +91,18 @@ public sealed class EventSystem : IWorldSystem
     /// <summary>Every raycast target at a screen point, topmost first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<GameObject> results)
     {
-        var ui = _world.GetService<UiRoot>();
-        if (ui is null)
-            return;
-        var order = ui.DrawOrder;
-        for (var i = order.Count - 1; i >= 0; i--)
+        var order = _world.GetService<UiRoot>()?.DrawOrder;
+        for (var i = (order?.Count ?? 0) - 1; i >= 0; i--)
         {
-            var graphic = order[i];
-            if (graphic.IsRaycastable && graphic.RectTransform.ContainsWorldPoint(screenPoint))
-                results.Add(graphic.GameObject);
+            if (IsHit(order![i], screenPoint))
+                results.Add(order[i].GameObject);
         }
     }
+
+    /// <summary>Cheap tests first: the canvas groups above are only walked for graphics under the point.</summary>
+    private static bool IsHit(Graphic graphic, Vector2 screenPoint) =>
+        graphic.RaycastTarget && graphic.IsActiveAndEnabled && graphic.RectTransform.ContainsWorldPoint(screenPoint)
+        && CanvasGroup.Evaluate(graphic.Transform).BlocksRaycasts;
 
     void IWorldSystem.Run(World world, FramePhase phase) => Dispatch();
 
