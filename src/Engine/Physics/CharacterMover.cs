@@ -7,7 +7,8 @@ namespace Engine.Physics;
 /// <summary>
 /// A kinematic upright capsule moved by <see cref="Move"/>: it stops at solid colliders and slides along them,
 /// knows whether it stands on something, and tells <see cref="IMoverHitHandler"/>s on its object about every
-/// collider a move touched. Dynamic bodies do not stop it; it pushes them during the next physics step.
+/// collider a move touched (bodies it pushes included). Dynamic bodies do not stop it; its body pushes them
+/// during the next physics step.
 /// </summary>
 public sealed class CharacterMover : Collider
 {
@@ -87,7 +88,7 @@ public sealed class CharacterMover : Collider
                     break;
                 // The sweep reaches a skin further, so a surface the move would end up touching is seen.
                 var reach = distance + skin;
-                if (!physics.SweepMover(this, radius, halfLength, centre, remaining * (reach / distance), out var hit, touched))
+                if (!physics.SweepMover(this, radius, halfLength, centre, remaining * (reach / distance), out var hit))
                 {
                     centre += remaining;
                     break;
@@ -119,7 +120,7 @@ public sealed class CharacterMover : Collider
             var dt = World.Time.DeltaTime;
             Velocity = dt > 0f ? moved / dt : Vector3.Zero;
             CollisionFlags = flags;
-            TellHits(physics, touched, motion);
+            TellHits(physics, touched, motion, radius, halfLength, centre, skin);
             return flags;
         }
         finally
@@ -135,16 +136,16 @@ public sealed class CharacterMover : Collider
         _ => CollisionFlags.Sides,
     };
 
-    private void TellHits(PhysicsWorld physics, List<MoverTouch> touched, Vector3 motion)
+    private void TellHits(PhysicsWorld physics, List<MoverTouch> touched, Vector3 motion, float radius, float halfLength, Vector3 centre, float skin)
     {
-        if (touched.Count == 0)
-            return;
         var handlers = physics.RentHandlerList();
         try
         {
             GameObject.GetComponents(handlers);
             if (handlers.Count == 0)
                 return;
+            // Pushed bodies are looked for only when someone listens: the test costs a query per move.
+            physics.CollectPushed(this, radius, halfLength, centre, skin, touched);
             var length = motion.Length();
             var direction = length > 1e-12f ? motion / length : Vector3.Zero;
             for (var i = 0; i < touched.Count; i++)

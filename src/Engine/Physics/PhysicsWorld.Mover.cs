@@ -7,58 +7,37 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<MoverTouch> _passedThrough = [];
     private readonly Stack<List<MoverTouch>> _touchLists = new();
     private readonly Stack<List<IMoverHitHandler>> _handlerLists = new();
     private DynamicTree.SweepCastFilterPre? _moverPre;
-    private DynamicTree.SweepCastFilterPost? _moverPost;
     private CharacterMover? _sweeping;
 
     private void InitMoverQueries()
     {
         _moverPre = AcceptsForMover;
-        _moverPost = BlocksMover;
     }
 
-    /// <summary>Solid colliders the mover's layer collides with, other than itself.</summary>
+    /// <summary>Static and kinematic colliders the mover's layer collides with, other than itself: what stops it.</summary>
     private bool AcceptsForMover(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape { Collider: var collider } || collider.Physics != this || collider == _sweeping || collider.IsTrigger)
             return false;
-        return LayerMatrix.Collides(_sweeping!.GameObject.Layer, collider.GameObject.Layer);
-    }
-
-    /// <summary>Dynamic bodies do not stop a mover (it pushes them during the step); they are remembered as touched.</summary>
-    private bool BlocksMover(DynamicTree.SweepCastResult result)
-    {
-        if (result.Entity is not IColliderShape { Collider: var collider } || !IsDynamic(collider))
-            return true;
-        _passedThrough.Add(new MoverTouch(collider, result.Lambda, result.PointB.ToNumerics(), -Normalized(result.Normal)));
-        return false;
+        return !IsDynamic(collider) && LayerMatrix.Collides(_sweeping!.GameObject.Layer, collider.GameObject.Layer);
     }
 
     /// <summary>
-    /// Sweeps the mover's upright capsule from <paramref name="centre"/> along <paramref name="motion"/>. The nearest
-    /// blocking collider comes back as <paramref name="hit"/> (normal pointing back at the mover, zero when the
-    /// capsule starts inside it); dynamic bodies on the way are added to <paramref name="passed"/>.
+    /// Sweeps the mover's upright capsule from <paramref name="centre"/> along <paramref name="motion"/>; the nearest
+    /// collider that stops it comes back as <paramref name="hit"/>, its normal pointing back at the mover (zero when
+    /// the capsule starts inside it). Dynamic bodies do not stop a mover: its body pushes them during the step.
     /// </summary>
-    internal bool SweepMover(CharacterMover mover, float radius, float halfLength, Vector3 centre, Vector3 motion, out MoverTouch hit, List<MoverTouch> passed)
+    internal bool SweepMover(CharacterMover mover, float radius, float halfLength, Vector3 centre, Vector3 motion, out MoverTouch hit)
     {
         _sweeping = mover;
-        _passedThrough.Clear();
         var orientation = JQuaternion.Identity;
         var position = centre.ToJ();
         var direction = motion.ToJ();
         var found = _jitter.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, position, direction, 1f,
-            _moverPre, _moverPost, out var proxy, out _, out var pointB, out var normal, out var lambda);
-        var limit = found ? lambda : 1f;
-        for (var i = 0; i < _passedThrough.Count; i++)
-        {
-            if (_passedThrough[i].Lambda <= limit)
-                passed.Add(_passedThrough[i]);
-        }
-
-        _passedThrough.Clear();
+            _moverPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
         _sweeping = null;
         hit = found && proxy is IColliderShape shape
             ? new MoverTouch(shape.Collider, lambda, pointB.ToNumerics(), -Normalized(normal))
@@ -66,24 +45,59 @@ public sealed partial class PhysicsWorld
         return hit.Collider is not null;
     }
 
-    /// <summary>Pushes the capsule out of solid colliders it overlaps, ending a skin width clear; records what it was in.</summary>
+    /// <summary>Adds the dynamic bodies within a skin width of the capsule: the ones the mover is pushing.</summary>
+    internal void CollectPushed(CharacterMover mover, float radius, float halfLength, Vector3 centre, float skin, List<MoverTouch> touched)
+    {
+        var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(radius + skin, halfLength);
+        var identity = JQuaternion.Identity;
+        var position = centre.ToJ();
+        var sink = new ProxySink(_queryCandidates);
+        var box = CapsuleBox(centre, radius + skin, halfLength);
+        _queryCandidates.Clear();
+        _jitter.DynamicTree.Query(ref sink, box);
+        var layer = mover.GameObject.Layer;
+        for (var i = 0; i < _queryCandidates.Count; i++)
+        {
+            if (_queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape { Collider: var collider })
+                continue;
+            if (collider.Physics != this || collider.IsTrigger || !IsDynamic(collider) || !LayerMatrix.Collides(layer, collider.GameObject.Layer))
+                continue;
+            var body = shape.RigidBody;
+            if (NarrowPhase.MprEpa(capsule, shape, identity, body.Orientation, position, body.Position,
+                    out _, out var pointB, out var normal, out _, 0.02f))
+                touched.Add(new MoverTouch(collider, 0f, pointB.ToNumerics(), -Normalized(normal)));
+        }
+
+        _queryCandidates.Clear();
+    }
+
+    private static JBoundingBox CapsuleBox(Vector3 centre, float radius, float halfLength)
+    {
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        return new JBoundingBox((centre - reach).ToJ(), (centre + reach).ToJ());
+    }
+
+    /// <summary>
+    /// Pushes the capsule out of solid colliders closer than a skin width (overlapping or just touching), ending a
+    /// skin width clear of them; records what it was pushed out of.
+    /// </summary>
     internal Vector3 Depenetrate(CharacterMover mover, float radius, float halfLength, Vector3 centre, float skin, List<MoverTouch> touched)
     {
-        var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(radius, halfLength);
+        // Inflating the capsule by the skin turns "closer than the skin" into an overlap the test reports.
+        var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(radius + skin, halfLength);
         var identity = JQuaternion.Identity;
         var sink = new ProxySink(_queryCandidates);
         _sweeping = mover;
         for (var pass = 0; pass < 4; pass++)
         {
             var moved = false;
-            var reach = new Vector3(radius + skin, radius + halfLength + skin, radius + skin);
-            var box = new JBoundingBox((centre - reach).ToJ(), (centre + reach).ToJ());
+            var box = CapsuleBox(centre, radius + skin, halfLength);
             _queryCandidates.Clear();
             _jitter.DynamicTree.Query(ref sink, box);
             for (var i = 0; i < _queryCandidates.Count; i++)
             {
                 var proxy = _queryCandidates[i];
-                if (!AcceptsForMover(proxy) || proxy is not RigidBodyShape shape || IsDynamic(((IColliderShape)proxy).Collider))
+                if (!AcceptsForMover(proxy) || proxy is not RigidBodyShape shape)
                     continue;
                 var body = shape.RigidBody;
                 var orientation = body.Orientation;
@@ -93,9 +107,9 @@ public sealed partial class PhysicsWorld
                         out _, out var pointB, out var normal, out var penetration, 0.02f))
                     continue;
                 var away = -Normalized(normal);
-                if (away == Vector3.Zero)
+                if (away == Vector3.Zero || penetration <= 1e-6f)
                     continue;
-                centre += away * (MathF.Max(penetration, 0f) + skin);
+                centre += away * (penetration + 1e-4f);
                 touched.Add(new MoverTouch(((IColliderShape)proxy).Collider, 0f, pointB.ToNumerics(), away));
                 moved = true;
             }

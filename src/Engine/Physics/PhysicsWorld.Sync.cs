@@ -74,10 +74,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A kinematic body that has to travel farther than this in one step was placed, not moved: it jumps.</summary>
+    public const float KinematicJumpDistance = 1f;
+
     /// <summary>Sets the velocities that move a kinematic body onto the target pose over one step.</summary>
     private static void Drive(RigidBody body, Vector3 position, Quaternion rotation, float dt)
     {
         var delta = position - body.Position.ToNumerics();
+        if (delta.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance)
+        {
+            SetPose(body, position, rotation);
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            return;
+        }
+
         var current = body.Orientation.ToNumerics();
         var turn = rotation * Quaternion.Conjugate(current);
         if (turn.W < 0)

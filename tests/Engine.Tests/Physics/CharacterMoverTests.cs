@@ -66,6 +66,22 @@ public sealed class CharacterMoverTests : IDisposable
         Assert.True(mover.Transform.Position.Y < -1f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(-0.9f, -3f)]
+    [InlineData(7.3f, 11.1f)]
+    public void StandingExactlyOnTheGround_BeforeAnyStep_RunsOff(float x, float z)
+    {
+        PhysicsScene.Ground();
+        var mover = PhysicsScene.Mover(new Vector3(x, 0, z));
+
+        for (var i = 0; i < 10; i++)
+            Assert.Equal(CollisionFlags.Below, mover.Move((Engine.Physics.Physics.Gravity + new Vector3(0, 0, 1.5f)) * 0.02f));
+
+        Assert.Equal(z + 0.3f, mover.Transform.Position.Z, 3);
+        Assert.InRange(mover.Transform.Position.Y, 0f, 0.03f);
+    }
+
     [Fact]
     public void StartingSunkIntoTheGround_StepsOutOnTheFirstMove()
     {
