@@ -30,6 +30,7 @@ public abstract class AsyncPopupView : PopupView
     private ZelCoroutine? _contentInitializationCoroutine;
     private ZelCoroutine? _waitTimerCoroutine;
     private bool _contentInitialized;
+    private bool _preparing;
     private bool _popupOpened;
     private DateTimeOffset _toBeClosedAt;
     private OverlayManager? _awaitedOverlays;
@@ -66,7 +67,7 @@ public abstract class AsyncPopupView : PopupView
     /// <summary>Closes the popup; during the preparation it also stops it and closes whatever overlay is active.</summary>
     public override void ClosePopup()
     {
-        if (!_contentInitialized)
+        if (_preparing)
             AbandonPreparation();
         Close();
         _contentInitialized = false;
@@ -75,7 +76,7 @@ public abstract class AsyncPopupView : PopupView
     /// <summary>Closes the popup without animation; during the preparation it also stops it, as <see cref="ClosePopup"/> does.</summary>
     public override void ClosePopupNow()
     {
-        if (!_contentInitialized)
+        if (_preparing)
             AbandonPreparation();
         base.ClosePopupNow();
         _contentInitialized = false;
@@ -109,6 +110,7 @@ public abstract class AsyncPopupView : PopupView
 
     private void StartAsyncWork()
     {
+        _preparing = true;
         _waitTimerCoroutine = CoroutineController.StartCoroutine(WaitTimer());
         _contentInitializationCoroutine = CoroutineController.StartCoroutine(InitializeContent(), onFinished: ContentInitialized);
     }
@@ -133,6 +135,7 @@ public abstract class AsyncPopupView : PopupView
         if (isStopped)
             return;
         StopKeyed(ref _waitTimerCoroutine);
+        _preparing = false;
         _contentInitialized = true;
         var overlays = Nav.Overlay;
         if (!PopupParams!.ShowLoadingOverlay || overlays?.ActiveView is null)
@@ -160,8 +163,13 @@ public abstract class AsyncPopupView : PopupView
         OpeningAnimation();
     }
 
+    /// <summary>
+    /// Stops the preparation and its timer and closes the active overlay. Only a preparation that is still running
+    /// is abandoned: a popup closed a second time must not close an overlay that has nothing to do with it.
+    /// </summary>
     private void AbandonPreparation()
     {
+        _preparing = false;
         StopKeyed(ref _contentInitializationCoroutine);
         StopKeyed(ref _waitTimerCoroutine);
         Nav.Overlay?.Close();

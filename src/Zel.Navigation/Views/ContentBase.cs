@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Tweens;
 
@@ -10,7 +11,10 @@ namespace Zel.Navigation.Views;
 /// </summary>
 public abstract class ContentBase : Behaviour
 {
+    private readonly Action _hideAndReportClosed;
     private Tween _scaleTween;
+
+    protected ContentBase() => _hideAndReportClosed = HideAndReportClosed;
 
     /// <summary>Copied from the parameters at each opening.</summary>
     public string? ContentType { get; set; }
@@ -101,7 +105,7 @@ public abstract class ContentBase : Behaviour
 
     /// <summary>Scales out to <see cref="ViewAnimations.HiddenScale"/>, then hides and reports the view closed.</summary>
     private protected void PlayClosingAnimation() =>
-        TweenScale(ViewAnimations.HiddenScale, ViewAnimations.ClosingDuration, Ease.InBack, HideAndReportClosed);
+        TweenScale(ViewAnimations.HiddenScale, ViewAnimations.ClosingDuration, Ease.InBack, _hideAndReportClosed);
 
     private protected void HideAndReportClosed()
     {
@@ -112,7 +116,7 @@ public abstract class ContentBase : Behaviour
     private protected void SetScale(float scale)
     {
         KillScaleTween();
-        Transform.LocalScale = new System.Numerics.Vector3(scale);
+        Transform.LocalScale = new Vector3(scale);
     }
 
     private protected void KillScaleTween()

@@ -12,8 +12,17 @@ public class OverlayView : ContentBase
 {
     private readonly CloseButtonSlot _closeButton = new();
     private readonly Action _closeButtonClicked;
+    private readonly Action _openingFinished;
 
-    public OverlayView() => _closeButtonClicked = CloseButtonClicked;
+    public OverlayView()
+    {
+        _closeButtonClicked = CloseButtonClicked;
+        _openingFinished = () =>
+        {
+            OnOpened();
+            SetCloseButtonVisibility(true);
+        };
+    }
 
     /// <summary>The button that closes the overlay; may be absent.</summary>
     public Button? CloseButton
@@ -45,18 +54,10 @@ public class OverlayView : ContentBase
         Open(parameters);
         SetCloseButtonVisibility(false);
         SetScale(1f);
-        if (!parameters.AnimationEnabled)
-        {
-            OnOpened();
-            SetCloseButtonVisibility(true);
-            return;
-        }
-
-        PlayOpeningAnimation(() =>
-        {
-            OnOpened();
-            SetCloseButtonVisibility(true);
-        });
+        if (parameters.AnimationEnabled)
+            PlayOpeningAnimation(_openingFinished);
+        else
+            _openingFinished();
     }
 
     /// <summary>Hides the close button, then hides the overlay: scaled out when it animates, at once otherwise.</summary>

@@ -13,8 +13,17 @@ public abstract class PopupView : ContentBase
 {
     private readonly CloseButtonSlot _closeButton = new();
     private readonly Action _closeButtonClicked;
+    private readonly Action _openingFinished;
 
-    protected PopupView() => _closeButtonClicked = CloseButtonClicked;
+    protected PopupView()
+    {
+        _closeButtonClicked = CloseButtonClicked;
+        _openingFinished = () =>
+        {
+            OnOpened();
+            SetCloseButtonVisibility(true);
+        };
+    }
 
     /// <summary>The button that closes the popup; may be absent.</summary>
     public Button? CloseButton
@@ -69,11 +78,7 @@ public abstract class PopupView : ContentBase
     }
 
     /// <summary>Scales the popup in; at the end it reports itself opened and shows the close button.</summary>
-    public virtual void OpeningAnimation() => PlayOpeningAnimation(() =>
-    {
-        OnOpened();
-        SetCloseButtonVisibility(true);
-    });
+    public virtual void OpeningAnimation() => PlayOpeningAnimation(_openingFinished);
 
     /// <summary>Scales the popup out; at the end it hides and reports itself closed.</summary>
     public virtual void ClosingAnimation() => PlayClosingAnimation();

@@ -141,6 +141,26 @@ public class AsyncPopupTests
         Assert.Single(scene.EventsOf("Popup.Closed(Async)"));
     }
 
+    [Fact]
+    public void ClosingAgainAfterTheTimeOut_LeavesAnUnrelatedOverlayOpen()
+    {
+        using var scene = Create();
+        Prepare(scene, 5f);
+        scene.Popups.Register(new AsyncPopupParams(AsyncPopup, waitTimeInSeconds: 1, showLoadingOverlay: false));
+        scene.Step(2);
+        var openedAt = scene.World.Time.UtcNow;
+        // Timed out at about 1.1 s; the closing animation runs until about 1.3 s.
+        scene.Host.StepUntil(() => scene.World.Time.UtcNow - openedAt >= TimeSpan.FromSeconds(1.15), 200, FrameTime);
+        Assert.True(scene.Popups.CompareActiveContentType(AsyncPopup));
+
+        scene.Overlays.Open(new OverlayParams(StaticOverlay, animationEnabled: false));
+        scene.Popups.Close();
+        scene.Step(20);
+
+        Assert.True(scene.Overlays.CompareActiveContentType(StaticOverlay));
+        Assert.Null(scene.Popups.ActiveView);
+    }
+
     /// <summary>The scene's asynchronous popup with the given preparation time, and the frames on which it showed.</summary>
     private static (TestAsyncPopup Popup, List<int> Shown) Prepare(NavigationScene scene, float preparationSeconds)
     {
