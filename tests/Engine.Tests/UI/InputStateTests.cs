@@ -79,11 +79,11 @@ public sealed class InputStateTests : IDisposable
         protected override void Update()
         {
             var parts = new List<string>();
-            if (Input.Input.GetKeyDown(Key.K))
+            if (GameInput.GetKeyDown(Key.K))
                 parts.Add("down");
-            if (Input.Input.GetKey(Key.K))
+            if (GameInput.GetKey(Key.K))
                 parts.Add("held");
-            if (Input.Input.GetKeyUp(Key.K))
+            if (GameInput.GetKeyUp(Key.K))
                 parts.Add("up");
             Seen!.Add(parts.Count == 0 ? "-" : string.Join('+', parts));
         }

@@ -3,8 +3,11 @@ using Engine.Core;
 
 namespace Engine.Input;
 
-/// <summary>The input of the current world (<see cref="World.Current"/>); see <see cref="InputState"/>.</summary>
-public static class Input
+/// <summary>
+/// The input of the current world (<see cref="World.Current"/>); see <see cref="InputState"/>. Named apart from its
+/// namespace so code inside the engine's namespaces can call it without qualifying.
+/// </summary>
+public static class GameInput
 {
     public static InputState Current =>
         InputState.For(World.Current ?? throw new InvalidOperationException("No world exists; input needs a running world."));
