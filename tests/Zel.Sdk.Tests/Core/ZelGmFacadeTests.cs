@@ -1,0 +1,94 @@
+using Zel.Sdk.Core;
+using Zel.Sdk.Platform;
+using Zel.Sdk.Tests.Support;
+
+namespace Zel.Sdk.Tests.Core;
+
+/// <summary>The facade's behaviour that needs no tracker: start conditions, the request form, store pages, clocks.</summary>
+public class ZelGmFacadeTests
+{
+    [Fact]
+    public void GameId0_StopsInitializationForGood()
+    {
+        using var world = new SdkWorld();
+        world.CreateSdk();
+        var statuses = new List<ZelGm.InitializationStatus>();
+        ZelGm.StatusChanged += statuses.Add;
+
+        ZelGm.Initialize(world.NewConfig(gameId: 0));
+        world.Host.RunFor(30);
+
+        Assert.Equal(ZelGm.InitializationStatus.NotStarted, ZelGm.Status);
+        Assert.Empty(statuses);
+        Assert.Empty(world.Transport.Posts);
+        Assert.Contains("[ZelGm] : Please change default gameId to a valid value!", world.Errors);
+    }
+
+    [Fact]
+    public void OfflineAtStart_WaitsForAConnectionWithoutSending()
+    {
+        using var world = new SdkWorld(online: false);
+        world.CreateSdk();
+
+        ZelGm.Initialize(world.NewConfig());
+        world.Host.RunFor(30);
+
+        Assert.Equal(ZelGm.InitializationStatus.WaitingToConnectInternet, ZelGm.Status);
+        Assert.Empty(world.Transport.Posts);
+    }
+
+    [Fact]
+    public void StatusChanged_IsRaisedOnlyWhenTheValueChanges()
+    {
+        using var world = new SdkWorld();
+        var statuses = new List<ZelGm.InitializationStatus>();
+        ZelGm.StatusChanged += statuses.Add;
+
+        ZelGm.Status = ZelGm.InitializationStatus.Initializing;
+        ZelGm.Status = ZelGm.InitializationStatus.Initializing;
+        ZelGm.Status = ZelGm.InitializationStatus.Failed;
+
+        Assert.Equal([ZelGm.InitializationStatus.Initializing, ZelGm.InitializationStatus.Failed], statuses);
+    }
+
+    [Fact]
+    public void CreateRequest_StartsWithTheCommonFieldsInOrder()
+    {
+        using var world = new SdkWorld(online: false);
+        world.CreateSdk();
+        ZelGm.Initialize(world.NewConfig(gameId: 1234, secretKey: "s3cr&t key"));
+
+        var form = ZelGm.CreateRequest().AddField("extra", 1);
+
+        Assert.Equal(
+            [new("clientApiVersion", "1.1"), new("secretKey", "s3cr&t key"), new("gameId", "1234"), new KeyValuePair<string, string>("extra", "1")],
+            form.Fields);
+        Assert.Equal("clientApiVersion=1.1&secretKey=s3cr%26t+key&gameId=1234&extra=1", System.Text.Encoding.ASCII.GetString(form.Encode()));
+    }
+
+    [Theory]
+    [InlineData(DevicePlatform.Android, "com.example.game", "https://play.google.com/store/apps/details?id=com.example.game")]
+    [InlineData(DevicePlatform.IPhone, "1234567", "https://apps.apple.com/app/id1234567")]
+    [InlineData(DevicePlatform.Other, "", "https://apps.apple.com/app/id")]
+    public void OpenStorePage_OpensThePlatformsStoreWithTheStoreId(DevicePlatform platform, string storeId, string expectedUrl)
+    {
+        using var world = new SdkWorld();
+        world.Device.Platform = platform;
+        world.CreateSdk(gameSettings: new ZelGmGameSettings(storeId, true, false, false));
+
+        ZelGm.OpenStorePage();
+
+        Assert.Equal(expectedUrl, Assert.Single(world.Device.OpenedUrls));
+    }
+
+    [Fact]
+    public void ServerTimeNow_IsDeviceTimeBeforeInitialization()
+    {
+        using var world = new SdkWorld();
+        world.CreateSdk();
+        world.Host.RunFor(2);
+
+        Assert.False(ZelGm.IsInitialized);
+        Assert.Equal(world.UtcNow, ZelGm.ServerTimeNow);
+    }
+}
