@@ -30,7 +30,7 @@ public class OverlayManager : ContentManagerBase
     }
 
     /// <summary>Opens the overlay without checking for an active one: callers check <see cref="ActiveOverlayView"/> where that matters.</summary>
-    public virtual ContentBase? Open(OverlayParams parameters)
+    public virtual ContentBase? Open(OverlayParams? parameters)
     {
         Log.Debug("Opening Overlay: " + parameters?.ContentType);
         if (Initialize(parameters) is not { } view)

@@ -22,7 +22,7 @@ public class PanelManager : ContentManagerBase
     public ContentBase? Open(string contentType) => Open(new PanelParams(contentType));
 
     /// <summary>Opens a panel while none is active; result: the view, or null when nothing opened.</summary>
-    public virtual ContentBase? Open(PanelParams parameters)
+    public virtual ContentBase? Open(PanelParams? parameters)
     {
         if (ActiveView is { } active)
         {

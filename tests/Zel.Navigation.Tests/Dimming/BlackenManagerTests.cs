@@ -150,6 +150,19 @@ public class BlackenManagerTests
         Assert.Equal(new System.Numerics.Vector3(120, -40, 0), element.Position);
     }
 
+    [Fact]
+    public void DestroyedDimmingManager_NoLongerMovesTheBackground()
+    {
+        using var scene = Create();
+        EngineObject.Destroy(scene.Dimming);
+        scene.Step();
+
+        scene.Popups.Open("A");
+
+        Assert.False(scene.Background.GameObject.ActiveSelf);
+        Assert.NotSame(scene.Popups.Transform, scene.Background.Parent);
+    }
+
     /// <summary>A HUD object with a first child and the element as its second child.</summary>
     private static (Transform Hud, Transform Element) AddHud(NavigationScene scene, string elementName)
     {

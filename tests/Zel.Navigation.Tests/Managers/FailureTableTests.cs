@@ -12,7 +12,7 @@ public class FailureTableTests
 
     private static readonly Dictionary<string, Case> Cases = new()
     {
-        ["open without parameters"] = new(_ => { }, s => s.Panels.Open((PanelParams)null!), LogLevel.Error,
+        ["open without parameters"] = new(_ => { }, s => s.Panels.Open((PanelParams?)null), LogLevel.Error,
             "[ContentManagerBase] : Content Params could NOT be found!"),
         ["content type not defined"] = new(_ => { }, s => s.Popups.Open("Nowhere"), LogLevel.Error,
             "[ContentManagerBase] : Content Definition could NOT be found!"),
@@ -85,6 +85,7 @@ public class FailureTableTests
     [InlineData("panel", "Content type Nowhere is not defined as a panel!")]
     [InlineData("popup", "Content type Nowhere is not defined as a popup!")]
     [InlineData("overlay", "Content type Nowhere is not defined as an overlay!")]
+    [InlineData("restore", "Content type Nowhere is not defined as a popup!")]
     public void ViewRequestedForAnUndefinedType_IsRaisedToTheCaller(string manager, string message)
     {
         using var scene = Create();
@@ -92,6 +93,7 @@ public class FailureTableTests
         {
             "panel" => () => scene.Panels.GetPanelView("Nowhere"),
             "popup" => () => scene.Popups.GetPopupView("Nowhere"),
+            "restore" => () => scene.Popups.Restore("Nowhere"),
             _ => () => scene.Overlays.GetOverlayView("Nowhere"),
         };
 
