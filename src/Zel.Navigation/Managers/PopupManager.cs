@@ -103,7 +103,7 @@ public partial class PopupManager : ContentManagerBase
     /// <summary>Puts a popup shown before at the front of the line, to reopen with its last parameters; false when it was never opened.</summary>
     public bool Restore(string contentType, object? restoreArgs = null)
     {
-        var info = ViewInfo.CreateRestoreInfo(GetPopupView(contentType)!, restoreArgs);
+        var info = ViewInfo.CreateRestoreInfo(GetPopupView(contentType), restoreArgs);
         if (info.Params is null)
         {
             Log.Error(RestoreNeverOpenedMessage);

@@ -27,8 +27,8 @@ public sealed class ViewInfo : IEquatable<ViewInfo>
 
     public static ViewInfo CreateOpenInfo(PopupParams parameters) => new(parameters, restore: false, restoreArgs: null);
 
-    /// <summary>A restore entry with the last parameters of the view, when they are popup parameters.</summary>
-    public static ViewInfo CreateRestoreInfo(PopupView view, object? restoreArgs) => new(view.Params as PopupParams, restore: true, restoreArgs);
+    /// <summary>A restore entry with the last parameters of the view, when it has them and they are popup parameters.</summary>
+    public static ViewInfo CreateRestoreInfo(PopupView? view, object? restoreArgs) => new(view?.Params as PopupParams, restore: true, restoreArgs);
 
     public bool Equals(ViewInfo? other) =>
         other is not null && string.Equals(ContentType, other.ContentType, StringComparison.Ordinal);
