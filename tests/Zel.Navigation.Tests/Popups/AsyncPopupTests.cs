@@ -70,7 +70,7 @@ public class AsyncPopupTests
     }
 
     [Fact]
-    public void PlainParams_GiveNoLimitAndTheSharedLoadingOverlay_AndConditionsSeeNoParameters()
+    public void PlainParams_GiveNoLimitAndTheSharedLoadingOverlay_ConditionsSeeNoParameters_AndTheirCallbacksStay()
     {
         using var scene = Create();
         var (popup, shown) = Prepare(scene, 0.5f);
