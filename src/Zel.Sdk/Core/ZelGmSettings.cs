@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Configuration;
 
 namespace Zel.Sdk.Core;
 
@@ -9,7 +10,7 @@ namespace Zel.Sdk.Core;
 public sealed record ZelGmSettings
 {
     /// <summary>The address of a tracker running beside the game on loopback; the default when nothing is set.</summary>
-    public const string LocalTrackerUrl = "http://127.0.0.1:5080/tracker";
+    public static readonly string LocalTrackerUrl = new TrackerSettings().BaseAddress;
 
     public int GameId { get; init; }
 
@@ -20,6 +21,26 @@ public sealed record ZelGmSettings
     public string TrackerUrl { get; init; } = LocalTrackerUrl;
 
     public GameSettings GameSettings { get; init; } = new();
+
+    /// <summary>
+    /// The SDK's settings from the game's: "sdk:gameId", "sdk:secretKey", "tracker:baseAddress" and the section
+    /// "sdk:gameSettings" ("appStoreId", "persistentProgressEnabled").
+    /// </summary>
+    public static ZelGmSettings From(SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new ZelGmSettings
+        {
+            GameId = settings.Sdk.GameId,
+            SecretKey = settings.Sdk.SecretKey,
+            TrackerUrl = string.IsNullOrWhiteSpace(settings.Tracker.BaseAddress) ? LocalTrackerUrl : settings.Tracker.BaseAddress.Trim(),
+            GameSettings = settings.Bind<GameSettings>(SdkSettings.GameSettingsSection),
+        };
+    }
+
+    /// <summary>The game settings record the SDK starts from, before the tracker's are merged in.</summary>
+    public ZelGmGameSettings CreateGameSettings(string storeId) =>
+        new(storeId, GameSettings.LegacyMarketingEnabled, GameSettings.SubscriptionEnabled, GameSettings.PersistentProgressEnabled);
 
     private bool PrintMembers(StringBuilder builder)
     {

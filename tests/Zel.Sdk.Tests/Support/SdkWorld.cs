@@ -68,9 +68,9 @@ internal sealed class SdkWorld : IDisposable
     }
 
     /// <summary>Creates the SDK with the given game settings (those the controller makes by default when absent).</summary>
-    public void CreateSdk(string trackerUrl = ZelGmSettings.LocalTrackerUrl, ZelGmGameSettings? gameSettings = null) =>
+    public void CreateSdk(string? trackerUrl = null, ZelGmGameSettings? gameSettings = null) =>
         ZelGm.Create(gameSettings ?? new ZelGmGameSettings("", legacyMarketingEnabled: true, subscriptionEnabled: false, persistentProgressEnabled: false),
-            trackerUrl, Services);
+            trackerUrl ?? ZelGmSettings.LocalTrackerUrl, Services);
 
     public ZelGmConfig NewConfig(int gameId = 42, string secretKey = "test-secret-key-42") => new(gameId, secretKey, Services);
 
