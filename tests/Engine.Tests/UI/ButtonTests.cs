@@ -162,4 +162,17 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(["once", "after", "after"], order);
         Assert.Equal(2, _clicks);
     }
+
+    [Fact]
+    public void AListenerThatThrows_IsLogged_AndTheListenersAfterItStillRun()
+    {
+        var after = 0;
+        _button.OnClick.AddListener(() => throw new InvalidOperationException("broken listener"));
+        _button.OnClick.AddListener(() => after++);
+
+        _ui.Tap(960f, 540f);
+
+        Assert.Equal((1, 1), (_clicks, after));
+        Assert.Contains(_ui.Log.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Text.Contains("broken listener"));
+    }
 }
