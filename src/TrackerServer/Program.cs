@@ -1,2 +1,11 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.Run();
+using Microsoft.AspNetCore.Builder;
+using TrackerServer.Configuration;
+using TrackerServer.Hosting;
+
+// The tracker server: `dotnet run --project src/TrackerServer` listens on http://127.0.0.1:5080 (appsettings.json,
+// Kestrel section) with the development game of appsettings.Development.json. See README.md, "Tracker server".
+var builder = WebApplication.CreateBuilder(args);
+var options = TrackerOptionsLoader.Load(builder.Configuration);
+var databasePath = string.IsNullOrWhiteSpace(options.DatabasePath) ? TrackerApp.DefaultDatabasePath() : options.DatabasePath;
+var app = TrackerApp.Build(builder, options, databasePath);
+await app.RunAsync();

@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+
+namespace TrackerServer.Configuration;
+
+/// <summary>Binds <see cref="TrackerOptions"/> from configuration and checks them before the server starts.</summary>
+public static class TrackerOptionsLoader
+{
+    /// <summary>Binds the "Tracker" section of <paramref name="configuration"/> and validates the result.</summary>
+    public static TrackerOptions Load(IConfiguration configuration)
+    {
+        var section = configuration.GetSection(TrackerOptions.SectionName);
+        var options = section.Get<TrackerOptions>() ?? new TrackerOptions();
+
+        var gamesSection = section.GetSection(nameof(TrackerOptions.Games));
+        foreach (var (key, game) in options.Games)
+        {
+            if (game.GameId == 0 && int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+                game.GameId = id;
+            var remote = gamesSection.GetSection(key).GetSection("RemoteSettings");
+            if (game.RemoteSettingsJson is null && (remote.Exists() || remote.Value is not null))
+                game.RemoteSettingsJson = ConfigurationJson.ToJsonText(remote);
+        }
+
+        Validate(options);
+        return options;
+    }
+
+    /// <summary>Throws <see cref="InvalidOperationException"/> listing every problem (secret values are never shown).</summary>
+    public static void Validate(TrackerOptions options)
+    {
+        var problems = new List<string>();
+        if (options.MaxRequestBodyBytes is < 1024 or > 16 * 1024 * 1024)
+            problems.Add($"Tracker:MaxRequestBodyBytes must be between 1024 and 16777216 (is {options.MaxRequestBodyBytes}).");
+        if (options.AdminToken is { Length: > 0 and < 16 })
+            problems.Add("Tracker:AdminToken must be at least 16 characters long when set.");
+
+        var seen = new HashSet<int>();
+        foreach (var (key, game) in options.Games)
+        {
+            var where = $"Tracker:Games:{key}";
+            if (game.GameId <= 0) problems.Add($"{where}: the game id must be a positive 32-bit integer (the key or GameId).");
+            else if (!seen.Add(game.GameId)) problems.Add($"{where}: game id {game.GameId} is configured twice.");
+            if (string.IsNullOrEmpty(game.SecretKey)) problems.Add($"{where}: SecretKey is missing.");
+            if (game.GameSettingsJson is not null && !IsJsonObject(game.GameSettingsJson))
+                problems.Add($"{where}: GameSettingsJson is not a JSON object.");
+            if (!string.IsNullOrEmpty(game.RemoteSettingsJson) && !IsJsonObject(game.RemoteSettingsJson))
+                problems.Add($"{where}: RemoteSettings is not a JSON object.");
+            if (game.AbTest is { } ab && ab.Groups is < 1 or > 1000)
+                problems.Add($"{where}: AbTest:Groups must be between 1 and 1000.");
+            if (game.QualitySetting is < 1 or > 10)
+                problems.Add($"{where}: QualitySetting must be between 1 and 10.");
+        }
+
+        if (problems.Count > 0)
+            throw new InvalidOperationException("Invalid tracker configuration:" + Environment.NewLine + string.Join(Environment.NewLine, problems));
+    }
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

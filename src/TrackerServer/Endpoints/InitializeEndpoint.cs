@@ -1,0 +1,53 @@
+using TrackerServer.Protocol;
+using TrackerServer.Storage;
+using TrackerServer.Storage.Repositories;
+
+namespace TrackerServer.Endpoints;
+
+/// <summary>"initialize": registers the device, answers the player id, A/B test, settings and server time.</summary>
+internal sealed class InitializeEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, TimeProvider time)
+    : TrackerEndpoint<InitializeRequest>(writes, log, players)
+{
+    public override string Name => EndpointNames.Initialize;
+
+    protected override InitializeRequest Parse(TrackerRequest request)
+    {
+        var f = request.Fields;
+        var advertiserId = f.OptionalText("advertiserId");
+        return new InitializeRequest(
+            Platform: f.Int32("platform"),
+            Environment: f.Int32("environment"),
+            DeviceId: f.Text("deviceId", allowEmpty: false, maxLength: 256),
+            UserAge: f.Int32("userAge"),
+            Lang: f.Text("lang"),
+            DeviceModel: f.Text("deviceModel"),
+            DeviceOs: f.Text("deviceOs"),
+            ClientVersion: f.FloatText("clientVersion"),
+            AdvertiserId: string.IsNullOrEmpty(advertiserId) ? null : advertiserId,
+            RefSource: f.Text("refSource"),
+            AdjustId: f.Text("adjustId"));
+    }
+
+    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, InitializeRequest r)
+    {
+        var game = request.Game;
+        int? abTestId = game.AbTest?.Id;
+        int? abTestGroup = game.AbTest is null ? null : game.AbTestGroupFor(r.DeviceId);
+        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, abTestId, abTestGroup);
+        var serverTime = time.GetUtcNow().ToUnixTimeMilliseconds();
+
+        return TrackerAnswer.Success(json =>
+        {
+            json.WriteNumber("playerId", player.Id);
+            if (player.AbTestId is { } testId && player.AbTestGroup is { } group)
+            {
+                json.WriteNumber("abTestId", testId);
+                json.WriteNumber("abTestGroup", group);
+            }
+            json.WriteString("gameSettings", game.GameSettingsJson);
+            json.WriteNumber("serverTime", serverTime);
+            json.WriteString("settings", game.RemoteSettingsJson);
+            if (game.QualitySetting is { } quality) json.WriteNumber("qualitySetting", quality);
+        });
+    }
+}

@@ -1,0 +1,31 @@
+using TrackerServer.Protocol;
+using TrackerServer.Storage;
+using TrackerServer.Storage.Repositories;
+
+namespace TrackerServer.Endpoints;
+
+/// <summary>"payment": a purchase report; "price" and "currency" are optional.</summary>
+internal sealed class PaymentEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PaymentRepository payments)
+    : TrackerEndpoint<PaymentRequest>(writes, log, players)
+{
+    public override string Name => EndpointNames.Payment;
+
+    protected override PaymentRequest Parse(TrackerRequest request)
+    {
+        var f = request.Fields;
+        return new PaymentRequest(
+            PlayerId: f.PositiveInt64("playerId"),
+            IsSubscription: f.Flag("isSubscription"),
+            Receipt: f.Text("receipt", allowEmpty: false, maxLength: int.MaxValue),
+            Price: f.Has("price") ? f.DecimalText("price") : null,
+            Currency: f.OptionalText("currency", maxLength: 16),
+            UserInitiated: f.Flag("userInitiated"));
+    }
+
+    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PaymentRequest r)
+    {
+        if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
+        payments.Add(w, request.ReceivedMs, r);
+        return TrackerAnswer.Ok;
+    }
+}

@@ -1,0 +1,25 @@
+using TrackerServer.Protocol;
+using TrackerServer.Storage;
+using TrackerServer.Storage.Repositories;
+
+namespace TrackerServer.Endpoints;
+
+/// <summary>"performance": the live-tuning result of a device (no player id).</summary>
+internal sealed class PerformanceEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PerformanceRepository reports)
+    : TrackerEndpoint<PerformanceRequest>(writes, log, players)
+{
+    public override string Name => EndpointNames.Performance;
+
+    protected override PerformanceRequest Parse(TrackerRequest request)
+    {
+        var f = request.Fields;
+        return new PerformanceRequest(f.Text("deviceModel"), f.Text("deviceOs"), f.Int32("qualitySetting"),
+            f.Int32("initialFps"), f.Int32("finalFps"));
+    }
+
+    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PerformanceRequest r)
+    {
+        reports.Add(w, request.Game.GameId, request.ReceivedMs, r);
+        return TrackerAnswer.Ok;
+    }
+}

@@ -1,0 +1,20 @@
+using TrackerServer.Configuration;
+using TrackerServer.Forms;
+using TrackerServer.Storage.Repositories;
+
+namespace TrackerServer.Endpoints;
+
+/// <summary>An authenticated request: its game, its fields and when it arrived.</summary>
+internal sealed class TrackerRequest(string endpoint, GameEntry game, FormFieldReader fields, long receivedMs, string clientApiVersion)
+{
+    private string? _fieldsJson;
+
+    public string Endpoint { get; } = endpoint;
+    public GameEntry Game { get; } = game;
+    public FormFieldReader Fields { get; } = fields;
+    public long ReceivedMs { get; } = receivedMs;
+    public string ClientApiVersion { get; } = clientApiVersion;
+
+    /// <summary>The fields for the request log (in order, secret key masked); built on first use, off the writer.</summary>
+    public string FieldsJson => _fieldsJson ??= RequestLogRepository.FieldsJson(Fields.Fields);
+}

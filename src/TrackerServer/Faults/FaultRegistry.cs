@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+using TrackerServer.Protocol;
+
+namespace TrackerServer.Faults;
+
+/// <summary>The faults in force, per endpoint; safe for concurrent requests. Kept in memory only.</summary>
+internal sealed class FaultRegistry
+{
+    public const string AllEndpoints = "*";
+
+    private sealed class Entry(FaultSpec spec)
+    {
+        public FaultSpec Spec { get; } = spec;
+        public int Remaining = spec.Count ?? int.MaxValue;
+    }
+
+    private readonly ConcurrentDictionary<string, Entry> _faults = new(StringComparer.Ordinal);
+
+    /// <summary>The endpoint's canonical name, "*", or null when it is not a tracker endpoint.</summary>
+    public static string? Normalize(string endpoint) =>
+        endpoint == AllEndpoints ? AllEndpoints : EndpointNames.Canonical(endpoint);
+
+    public void Set(string endpoint, FaultSpec spec) => _faults[endpoint] = new Entry(spec);
+
+    public bool Clear(string endpoint) => _faults.TryRemove(endpoint, out _);
+
+    public void ClearAll() => _faults.Clear();
+
+    public IReadOnlyList<ActiveFault> List() =>
+        _faults.Select(p => new ActiveFault(p.Key, p.Value.Spec, p.Value.Spec.Count is null ? null : Math.Max(0, Volatile.Read(ref p.Value.Remaining))))
+            .OrderBy(f => f.Endpoint, StringComparer.Ordinal).ToList();
+
+    /// <summary>The fault that applies to this request of <paramref name="endpoint"/> (its own before "*"), consuming one use.</summary>
+    public FaultSpec? Take(string endpoint)
+    {
+        if (_faults.IsEmpty) return null;
+        return TakeFrom(endpoint) ?? TakeFrom(AllEndpoints);
+    }
+
+    private FaultSpec? TakeFrom(string key)
+    {
+        if (!_faults.TryGetValue(key, out var entry)) return null;
+        if (entry.Spec.Count is null) return entry.Spec;
+        var left = Interlocked.Decrement(ref entry.Remaining);
+        if (left <= 0) _faults.TryRemove(new KeyValuePair<string, Entry>(key, entry));
+        return left >= 0 ? entry.Spec : null;
+    }
+}

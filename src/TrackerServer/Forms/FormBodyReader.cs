@@ -1,0 +1,66 @@
+using System.Buffers;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Net.Http.Headers;
+
+namespace TrackerServer.Forms;
+
+internal enum BodyStatus { Ok, TooLarge, UnsupportedMediaType }
+
+/// <summary>Reads a request body up to a limit, without trusting the declared length.</summary>
+internal static class FormBodyReader
+{
+    public static bool IsFormContentType(string? contentType)
+    {
+        if (string.IsNullOrEmpty(contentType)) return true; // lenient: a body without a type is read as a form
+        return MediaTypeHeaderValue.TryParse(contentType, out var media)
+               && media.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// Reads the whole body into a pooled buffer of at most <paramref name="limit"/> bytes. The caller returns
+    /// <paramref name="buffer"/> to <see cref="ArrayPool{T}.Shared"/> when it is not null.
+    /// </summary>
+    public static async Task<(BodyStatus Status, byte[]? Buffer, int Length)> ReadAsync(HttpRequest request, int limit, CancellationToken ct)
+    {
+        if (request.ContentLength > limit) return (BodyStatus.TooLarge, null, 0);
+
+        var capacity = request.ContentLength is { } declared ? (int)declared + 1 : 4096;
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(capacity, limit + 1));
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (length > limit) break;
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, limit + 1));
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                }
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length, Math.Min(buffer.Length, limit + 1) - length), ct);
+                if (read == 0) break;
+                length += read;
+                if (length > limit) break;
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            return (BodyStatus.TooLarge, null, 0);
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
+
+        if (length > limit)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            return (BodyStatus.TooLarge, null, 0);
+        }
+        return (BodyStatus.Ok, buffer, length);
+    }
+}

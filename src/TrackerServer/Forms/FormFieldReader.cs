@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace TrackerServer.Forms;
+
+/// <summary>
+/// Typed, validating access to the fields of a request. Every failure throws
+/// <see cref="FormValidationException"/>, which the pipeline answers with return code 1.
+/// </summary>
+internal sealed class FormFieldReader
+{
+    /// <summary>Upper bound for short text fields (ids, names, tokens).</summary>
+    public const int MaxShortText = 1024;
+
+    private readonly Dictionary<string, string> _values;
+
+    public FormFieldReader(IReadOnlyList<FormField> fields)
+    {
+        Fields = fields;
+        _values = new Dictionary<string, string>(fields.Count, StringComparer.Ordinal);
+        foreach (var field in fields)
+        {
+            if (!_values.TryAdd(field.Name, field.Value))
+                throw new FormValidationException($"field '{field.Name}' is sent more than once");
+        }
+    }
+
+    public IReadOnlyList<FormField> Fields { get; }
+
+    public bool Has(string name) => _values.ContainsKey(name);
+
+    public string? Optional(string name) => _values.TryGetValue(name, out var v) ? v : null;
+
+    public string Text(string name, bool allowEmpty = true, int maxLength = MaxShortText)
+    {
+        if (!_values.TryGetValue(name, out var value)) throw Missing(name);
+        if (!allowEmpty && value.Length == 0) throw new FormValidationException($"field '{name}' is empty");
+        if (value.Length > maxLength) throw new FormValidationException($"field '{name}' is longer than {maxLength} characters");
+        return value;
+    }
+
+    public string? OptionalText(string name, bool allowEmpty = true, int maxLength = MaxShortText) =>
+        Has(name) ? Text(name, allowEmpty, maxLength) : null;
+
+    public int Int32(string name, int min = int.MinValue, int max = int.MaxValue)
+    {
+        var text = Text(name, allowEmpty: false, maxLength: 32);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            throw new FormValidationException($"field '{name}' is not a 32-bit integer");
+        if (value < min || value > max) throw new FormValidationException($"field '{name}' is out of range {min}..{max}");
+        return value;
+    }
+
+    public int? OptionalInt32(string name, int min = int.MinValue, int max = int.MaxValue) =>
+        Has(name) ? Int32(name, min, max) : null;
+
+    public long PositiveInt64(string name)
+    {
+        var text = Text(name, allowEmpty: false, maxLength: 32);
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            throw new FormValidationException($"field '{name}' is not a 64-bit integer");
+        if (value <= 0) throw new FormValidationException($"field '{name}' must be positive");
+        return value;
+    }
+
+    public bool Flag(string name)
+    {
+        var text = Text(name, allowEmpty: false, maxLength: 8);
+        return text switch
+        {
+            "1" => true,
+            "0" => false,
+            _ => throw new FormValidationException($"field '{name}' must be 1 or 0"),
+        };
+    }
+
+    /// <summary>A decimal number written with the invariant culture (point as separator); returns the text.</summary>
+    public string DecimalText(string name)
+    {
+        var text = Text(name, allowEmpty: false, maxLength: 64);
+        if (!decimal.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out _))
+            throw new FormValidationException($"field '{name}' is not a decimal number");
+        return text;
+    }
+
+    /// <summary>A finite 32-bit float written with the invariant culture; returns the text.</summary>
+    public string FloatText(string name)
+    {
+        var text = Text(name, allowEmpty: false, maxLength: 64);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            throw new FormValidationException($"field '{name}' is not a number");
+        return text;
+    }
+
+    private static FormValidationException Missing(string name) => new($"field '{name}' is missing");
+}

@@ -1,0 +1,91 @@
+using System.Text;
+
+namespace TrackerServer.Forms;
+
+/// <summary>One name=value pair of a URL-encoded form, decoded.</summary>
+public readonly record struct FormField(string Name, string Value);
+
+/// <summary>
+/// Parses an <c>application/x-www-form-urlencoded</c> body into its fields, keeping their order and duplicates.
+/// Decoding is strict: a broken percent escape or bytes that are not UTF-8 make the whole body malformed.
+/// </summary>
+internal static class FormParser
+{
+    public const int MaxFields = 128;
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static bool TryParse(ReadOnlySpan<byte> body, out List<FormField> fields, out string? error)
+    {
+        fields = new List<FormField>(16);
+        error = null;
+        var scratch = body.Length <= 4096 ? stackalloc byte[body.Length] : new byte[body.Length];
+
+        while (!body.IsEmpty)
+        {
+            var amp = body.IndexOf((byte)'&');
+            var pair = amp < 0 ? body : body[..amp];
+            body = amp < 0 ? ReadOnlySpan<byte>.Empty : body[(amp + 1)..];
+            if (pair.IsEmpty) continue;
+
+            if (fields.Count == MaxFields)
+            {
+                error = $"more than {MaxFields} fields";
+                return false;
+            }
+
+            var eq = pair.IndexOf((byte)'=');
+            var rawName = eq < 0 ? pair : pair[..eq];
+            var rawValue = eq < 0 ? ReadOnlySpan<byte>.Empty : pair[(eq + 1)..];
+            if (!TryDecode(rawName, scratch, out var name) || !TryDecode(rawValue, scratch, out var value))
+            {
+                error = "a field is not valid URL-encoded UTF-8";
+                return false;
+            }
+            if (name.Length == 0)
+            {
+                error = "a field has no name";
+                return false;
+            }
+            fields.Add(new FormField(name, value));
+        }
+        return true;
+    }
+
+    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, out string text)
+    {
+        text = "";
+        var length = 0;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var b = raw[i];
+            if (b == (byte)'+') scratch[length++] = (byte)' ';
+            else if (b == (byte)'%')
+            {
+                if (i + 2 >= raw.Length) return false;
+                var hi = HexValue(raw[i + 1]);
+                var lo = HexValue(raw[i + 2]);
+                if (hi < 0 || lo < 0) return false;
+                scratch[length++] = (byte)((hi << 4) | lo);
+                i += 2;
+            }
+            else scratch[length++] = b;
+        }
+        try
+        {
+            text = StrictUtf8.GetString(scratch[..length]);
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    private static int HexValue(byte c) => c switch
+    {
+        >= (byte)'0' and <= (byte)'9' => c - '0',
+        >= (byte)'a' and <= (byte)'f' => c - 'a' + 10,
+        >= (byte)'A' and <= (byte)'F' => c - 'A' + 10,
+        _ => -1,
+    };
+}

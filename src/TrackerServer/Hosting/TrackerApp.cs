@@ -1,0 +1,78 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
+using TrackerServer.Admin;
+using TrackerServer.Configuration;
+using TrackerServer.Endpoints;
+using TrackerServer.Faults;
+using TrackerServer.Storage;
+using TrackerServer.Storage.Repositories;
+
+namespace TrackerServer.Hosting;
+
+/// <summary>The composition of the server, shared by <c>Program</c> and <see cref="TrackerServerHost"/>.</summary>
+internal static class TrackerApp
+{
+    public static WebApplication Build(WebApplicationBuilder builder, TrackerOptions options, string databasePath)
+    {
+        TrackerOptionsLoader.Validate(options);
+
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+        });
+
+        var services = builder.Services;
+        services.AddLogging();
+        services.AddRoutingCore();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(options);
+        services.AddSingleton<GameCatalog>();
+        services.AddSingleton<FaultRegistry>();
+        services.AddSingleton(new TrackerDatabase(databasePath));
+        services.AddSingleton<WriteQueue>();
+        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<TrackerDatabase>()));
+
+        services.AddSingleton<RequestLogRepository>();
+        services.AddSingleton<PlayerRepository>();
+        services.AddSingleton<PlayerAttributesRepository>();
+        services.AddSingleton<SessionRepository>();
+        services.AddSingleton<PaymentRepository>();
+        services.AddSingleton<PerformanceRepository>();
+        services.AddSingleton<ProgressRepository>();
+
+        services.AddSingleton<ITrackerEndpoint, InitializeEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, UpdateSessionEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, PaymentEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, UpdatePushAttributesEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, UpdateAbTestAttributesEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, UpdateAdvertiserIdEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, PerformanceEndpoint>();
+        services.AddSingleton<ITrackerEndpoint, UpdatePlayerProgressEndpoint>();
+        services.AddSingleton<TrackerRequestPipeline>();
+
+        var app = builder.Build();
+
+        var database = app.Services.GetRequiredService<TrackerDatabase>();
+        var version = database.Initialize();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer");
+        log.LogInformation("Tracker database {Path} at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
+            database.Path, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
+
+        TrackerRoutes.Map(app);
+        AdminRoutes.Map(app, options);
+        return app;
+    }
+
+    /// <summary>The default database file in the per-user data folder.</summary>
+    public static string DefaultDatabasePath()
+    {
+        var folder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(folder)) folder = Path.Combine(AppContext.BaseDirectory, "data");
+        return Path.Combine(folder, "YardDash", "TrackerServer", "tracker.db");
+    }
+}

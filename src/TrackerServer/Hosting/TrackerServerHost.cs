@@ -1,0 +1,156 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using TrackerServer.Admin;
+using TrackerServer.Configuration;
+using TrackerServer.Storage;
+
+namespace TrackerServer.Hosting;
+
+/// <summary>What an in-process tracker server is started with.</summary>
+public sealed class TrackerHostOptions
+{
+    /// <summary>The games the server accepts (each needs <see cref="GameOptions.GameId"/> and <see cref="GameOptions.SecretKey"/>).</summary>
+    public List<GameOptions> Games { get; init; } = [];
+
+    /// <summary>Admin token (at least 16 characters); null leaves the admin HTTP endpoints unmapped
+    /// (<see cref="TrackerServerInstance.Admin"/> works either way).</summary>
+    public string? AdminToken { get; init; }
+
+    /// <summary>Database file; null means a new temporary file, deleted when the instance is disposed.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Body limit of tracker requests.</summary>
+    public int MaxRequestBodyBytes { get; init; } = TrackerOptions.DefaultMaxRequestBodyBytes;
+
+    /// <summary>Clock for "serverTime" and the stored timestamps; the system clock when null. Fault delays use real time.</summary>
+    public TimeProvider? TimeProvider { get; init; }
+
+    /// <summary>Optional logging set-up (no log output at all when null).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+}
+
+/// <summary>
+/// Starts the tracker server inside the calling process, on 127.0.0.1, plain HTTP, without reading any
+/// configuration file or environment variable: everything comes from <see cref="TrackerHostOptions"/>.
+/// </summary>
+public static class TrackerServerHost
+{
+    /// <summary>Starts a server and returns once it listens.</summary>
+    public static async Task<TrackerServerInstance> StartAsync(TrackerHostOptions options, CancellationToken cancellationToken = default)
+    {
+        var ownsDatabase = options.DatabasePath is null;
+        var databasePath = options.DatabasePath
+                           ?? Path.Combine(Path.GetTempPath(), $"yarddash-tracker-{Guid.NewGuid():N}.db");
+
+        var trackerOptions = new TrackerOptions
+        {
+            AdminToken = options.AdminToken,
+            DatabasePath = databasePath,
+            MaxRequestBodyBytes = options.MaxRequestBodyBytes,
+            Games = options.Games.ToDictionary(g => g.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        };
+
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = "Testing",
+            ApplicationName = typeof(TrackerServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        if (options.TimeProvider is not null) builder.Services.AddSingleton(options.TimeProvider);
+        builder.Logging.ClearProviders();
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        WebApplication? app = null;
+        try
+        {
+            app = TrackerApp.Build(builder, trackerOptions, databasePath);
+            await app.StartAsync(cancellationToken);
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
+            return new TrackerServerInstance(app, baseAddress, databasePath, ownsDatabase,
+                app.Services.GetRequiredService<TrackerAdmin>(), app.Services.GetRequiredService<TrackerDatabase>());
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync();
+            if (ownsDatabase) TrackerServerInstance.DeleteDatabaseFiles(databasePath);
+            throw;
+        }
+    }
+}
+
+/// <summary>A running in-process tracker server. Dispose it to stop it (and delete its temporary database).</summary>
+public sealed class TrackerServerInstance : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly bool _ownsDatabase;
+    private readonly TrackerDatabase _database;
+    private int _disposed;
+
+    internal TrackerServerInstance(WebApplication app, Uri baseAddress, string databasePath, bool ownsDatabase, TrackerAdmin admin,
+        TrackerDatabase database)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        DatabasePath = databasePath;
+        _ownsDatabase = ownsDatabase;
+        Admin = admin;
+        _database = database;
+    }
+
+    /// <summary>The server's root, for example http://127.0.0.1:41234/ (ends with a slash).</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>The tracker base address the SDK uses, for example http://127.0.0.1:41234/tracker (no trailing slash).</summary>
+    public string TrackerUrl => new Uri(BaseAddress, "tracker").ToString();
+
+    /// <summary>The SQLite database file.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>Fault injection and read-outs (request log, row counts) without going through HTTP.</summary>
+    public TrackerAdmin Admin { get; }
+
+    /// <summary>Stops the server (pending writes are committed first) and deletes a temporary database.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
+        try
+        {
+            await _app.StopAsync();
+        }
+        finally
+        {
+            await _app.DisposeAsync();
+            _database.ReleasePooledConnections();
+            if (_ownsDatabase) DeleteDatabaseFiles(DatabasePath);
+        }
+    }
+
+    internal static void DeleteDatabaseFiles(string path)
+    {
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (IOException)
+            {
+                // Best effort: a temporary file left behind is harmless.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using TrackerServer.Admin;
+using TrackerServer.Forms;
+
+namespace TrackerServer.Storage.Repositories;
+
+/// <summary>
+/// The raw request log: every stored request (and every authenticated request answered by an injected fault)
+/// with its form fields in the order received. The secret key's value is stored masked as "***".
+/// </summary>
+internal sealed class RequestLogRepository
+{
+    public const string MaskedSecret = "***";
+    public const string SecretKeyField = "secretKey";
+
+    private const string InsertSql = """
+        INSERT INTO request_log (received_ms, endpoint, game_id, http_status, return_code, fault, fields)
+        VALUES ($now, $endpoint, $game, $status, $code, $fault, $fields);
+        """;
+
+    public void Add(WriteContext w, long nowMs, string endpoint, int gameId, int httpStatus, int? returnCode, string? fault,
+        string fieldsJson) =>
+        w.Command(InsertSql)
+            .With("$now", nowMs).With("$endpoint", endpoint).With("$game", gameId).With("$status", httpStatus)
+            .With("$code", returnCode).With("$fault", fault).With("$fields", fieldsJson)
+            .ExecuteNonQuery();
+
+    /// <summary>The fields as a JSON array of [name, value] pairs, in order, with the secret key masked.</summary>
+    public static string FieldsJson(IReadOnlyList<FormField> fields)
+    {
+        using var stream = new MemoryStream(256);
+        using (var json = new Utf8JsonWriter(stream, Protocol.AnswerWriter.Options))
+        {
+            json.WriteStartArray();
+            foreach (var field in fields)
+            {
+                json.WriteStartArray();
+                json.WriteStringValue(field.Name);
+                json.WriteStringValue(field.Name == SecretKeyField ? MaskedSecret : field.Value);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+    }
+
+    public static IReadOnlyList<LoggedRequest> Read(SqliteConnection connection, string? endpoint, long afterId, int limit)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT id, received_ms, endpoint, game_id, http_status, return_code, fault, fields
+            FROM request_log
+            WHERE id > $after AND ($endpoint IS NULL OR endpoint = $endpoint)
+            ORDER BY id
+            LIMIT $limit;
+            """;
+        command.With("$after", afterId).With("$endpoint", endpoint).With("$limit", limit);
+        var result = new List<LoggedRequest>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            result.Add(new LoggedRequest(
+                reader.GetInt64(0),
+                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)),
+                reader.GetString(2),
+                reader.GetInt32(3),
+                reader.GetInt32(4),
+                reader.IsDBNull(5) ? null : reader.GetInt32(5),
+                reader.IsDBNull(6) ? null : reader.GetString(6),
+                ParseFields(reader.GetString(7))));
+        }
+        return result;
+    }
+
+    private static IReadOnlyList<KeyValuePair<string, string>> ParseFields(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var fields = new List<KeyValuePair<string, string>>(doc.RootElement.GetArrayLength());
+        foreach (var pair in doc.RootElement.EnumerateArray())
+            fields.Add(new(pair[0].GetString()!, pair[1].GetString()!));
+        return fields;
+    }
+}

@@ -1,0 +1,60 @@
+using Microsoft.Data.Sqlite;
+
+namespace TrackerServer.Storage;
+
+/// <summary>
+/// The SQLite database file: where it is, how connections to it are opened, and its schema (created and migrated
+/// when the server starts). WAL mode lets the admin read-outs run beside the single writer.
+/// </summary>
+internal sealed class TrackerDatabase
+{
+    public TrackerDatabase(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        ConnectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+    public string ConnectionString { get; }
+
+    /// <summary>Creates the folder and the file, switches on WAL and brings the schema to the latest version.</summary>
+    public int Initialize()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var connection = Open();
+        Execute(connection, "PRAGMA journal_mode = WAL;");
+        return SchemaMigrator.Migrate(connection);
+    }
+
+    /// <summary>An open connection with the per-connection settings applied.</summary>
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(ConnectionString);
+        connection.Open();
+        Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
+        return connection;
+    }
+
+    /// <summary>Releases pooled connections so that the file can be deleted.</summary>
+    public void ReleasePooledConnections()
+    {
+        using var connection = new SqliteConnection(ConnectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    internal static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+}
