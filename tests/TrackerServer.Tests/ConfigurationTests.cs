@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using TrackerServer.Configuration;
+
+namespace TrackerServer.Tests;
+
+public sealed class ConfigurationTests
+{
+    private static IConfiguration Config(params (string Key, string? Value)[] values) =>
+        new ConfigurationBuilder().AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value))).Build();
+
+    [Fact]
+    public void Games_are_keyed_by_id_and_remote_settings_become_typed_json()
+    {
+        var options = TrackerOptionsLoader.Load(Config(
+            ("Tracker:Games:1001:SecretKey", "k-1001"),
+            ("Tracker:Games:1001:GameSettings:TrackProgress", "false"),
+            ("Tracker:Games:1001:RemoteSettings:interval", "5"),
+            ("Tracker:Games:1001:RemoteSettings:ratio", "1.0"),
+            ("Tracker:Games:1001:RemoteSettings:enabled", "True"),
+            ("Tracker:Games:1001:RemoteSettings:header", "Allow tracking?"),
+            ("Tracker:Games:1001:RemoteSettings:list:0", "a"),
+            ("Tracker:Games:1001:RemoteSettings:list:1", "b"),
+            ("Tracker:Games:1001:RemoteSettings:nested:x", "1"),
+            ("Tracker:Games:1001:AbTest:Id", "9"),
+            ("Tracker:Games:1001:QualitySetting", "6")));
+
+        var game = Assert.Single(options.Games).Value;
+        Assert.Equal(1001, game.GameId);
+        Assert.False(game.GameSettings.TrackProgress);
+        Assert.Equal(9, game.AbTest!.Id);
+        Assert.Equal(2, game.AbTest.Groups);
+        Assert.Equal(6, game.QualitySetting);
+        using var remote = JsonDocument.Parse(game.RemoteSettingsJson!);
+        var root = remote.RootElement;
+        Assert.Equal(JsonValueKind.Number, root.GetProperty("interval").ValueKind);
+        Assert.Equal("1.0", root.GetProperty("ratio").GetRawText());
+        Assert.True(root.GetProperty("enabled").GetBoolean());
+        Assert.Equal("Allow tracking?", root.GetProperty("header").GetString());
+        Assert.Equal(new[] { "a", "b" }, root.GetProperty("list").EnumerateArray().Select(e => e.GetString()!).ToArray());
+        Assert.Equal(1, root.GetProperty("nested").GetProperty("x").GetInt32());
+    }
+
+    [Fact]
+    public void Invalid_configuration_is_reported_without_secret_values()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => TrackerOptionsLoader.Load(Config(
+            ("Tracker:Games:5:SecretKey", "super-secret-value"),
+            ("Tracker:Games:5:QualitySetting", "11"),
+            ("Tracker:Games:6:Name", "no key"),
+            ("Tracker:AdminToken", "short"))));
+
+        Assert.Contains("QualitySetting", error.Message);
+        Assert.Contains("Tracker:Games:6: SecretKey is missing", error.Message);
+        Assert.Contains("AdminToken", error.Message);
+        Assert.DoesNotContain("super-secret-value", error.Message);
+        Assert.DoesNotContain("short", error.Message.Replace("at least", ""));
+    }
+
+    [Fact]
+    public void The_shipped_settings_files_load_and_the_development_game_is_only_in_development()
+    {
+        var folder = FindServerProjectFolder();
+        var production = TrackerOptionsLoader.Load(new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(folder, "appsettings.json")).Build());
+        Assert.Empty(production.Games);
+        Assert.True(string.IsNullOrEmpty(production.AdminToken));
+
+        var development = TrackerOptionsLoader.Load(new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(folder, "appsettings.json"))
+            .AddJsonFile(Path.Combine(folder, "appsettings.Development.json")).Build());
+        var game = Assert.Single(development.Games).Value;
+        Assert.Equal(1, game.GameId);
+        Assert.False(string.IsNullOrEmpty(game.SecretKey));
+        Assert.True(string.IsNullOrEmpty(development.AdminToken));
+    }
+
+    private static string FindServerProjectFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "TrackerServer");
+            if (File.Exists(Path.Combine(candidate, "appsettings.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("src/TrackerServer not found above the test output folder");
+    }
+}
