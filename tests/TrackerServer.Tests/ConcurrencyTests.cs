@@ -15,7 +15,7 @@ public sealed class ConcurrencyTests
         Assert.DoesNotContain(0, ids);
         Assert.Equal(200, ids.Distinct().Count());
         Assert.Equal(200, server.Scalar("SELECT COUNT(*) FROM players"));
-        Assert.Equal(200, server.Scalar("SELECT COUNT(*) FROM player_inits"));
+        Assert.Equal(200, server.Scalar("SELECT SUM(init_count) FROM players"));
         Assert.Equal(200, server.Scalar("SELECT COUNT(*) FROM request_log WHERE endpoint = 'initialize'"));
     }
 

@@ -87,7 +87,7 @@ public sealed class InitializeTests
         Assert.NotEqual(first, otherGame);
         Assert.NotEqual(other, otherGame);
         Assert.Equal(3, server.Scalar("SELECT COUNT(*) FROM players"));
-        Assert.Equal(4, server.Scalar("SELECT COUNT(*) FROM player_inits"));
+        Assert.Equal(4, server.Scalar("SELECT SUM(init_count) FROM players"));
         Assert.Equal(2, server.Scalar("SELECT init_count FROM players WHERE id = $id", ("$id", first)));
     }
 
@@ -142,9 +142,8 @@ public sealed class InitializeTests
         var playerId = answer.Json.GetProperty("playerId").GetInt64();
 
         var row = Assert.Single(server.Rows(
-            "SELECT player_id, client_api_version, platform, environment, user_age, lang, device_model, device_os, client_version, advertiser_id, ref_source, adjust_id FROM player_inits"));
-        Assert.Equal(new object?[] { playerId, "1.1", 0L, 3L, 2L, "English", "Desktop PC", "Linux 6.1", "1.2", "ad-id-1", "NotIntegrated", "NotIntegrated" }, row);
-        Assert.Equal("ad-id-1", server.Rows("SELECT advertiser_id FROM players")[0][0]);
+            "SELECT id, game_id, device_id, client_api_version, platform, environment, user_age, lang, device_model, device_os, client_version, advertiser_id, ref_source, adjust_id FROM players"));
+        Assert.Equal(new object?[] { playerId, 42L, "device-log", "1.1", 0L, 3L, 2L, "English", "Desktop PC", "Linux 6.1", "1.2", "ad-id-1", "NotIntegrated", "NotIntegrated" }, row);
 
         var logged = Assert.Single(await server.Instance.Admin.GetRequestLogAsync("initialize"));
         Assert.Equal(form.Select(f => f.Key), logged.FieldNames);
@@ -165,5 +164,46 @@ public sealed class InitializeTests
         await using var server = await TestServer.StartAsync(games: game);
         var answer = await server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("device-raw")));
         Assert.Equal("""{"appStoreId":""}""", answer.Json.GetProperty("gameSettings").GetString());
+    }
+}
+
+public sealed class ReinitializeTests
+{
+    [Fact]
+    public async Task A_returning_device_updates_its_facts_and_keeps_its_group()
+    {
+        await using var server = await TestServer.StartAsync();
+        var first = await server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("dev")));
+        var fields = TestServer.InitializeFields("dev", advertiserId: "ad-2").Select(f => f.Item1 == "clientVersion" ? (f.Item1, "1.3") : f).ToArray();
+        var second = await server.PostAsync("initialize", TestServer.Form(fields));
+
+        Assert.Equal(first.Json.GetProperty("playerId").GetInt64(), second.Json.GetProperty("playerId").GetInt64());
+        Assert.Equal(first.Json.GetProperty("abTestGroup").GetInt32(), second.Json.GetProperty("abTestGroup").GetInt32());
+        Assert.Equal(new object?[] { "1.3", "ad-2", 2L }, server.Rows("SELECT client_version, advertiser_id, init_count FROM players")[0]);
+    }
+
+    [Fact]
+    public async Task A_new_ab_test_id_reassigns_existing_players()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"tracker-ab-{Guid.NewGuid():N}.db");
+        try
+        {
+            await using (var server = await TestServer.StartAsync(databasePath: path))
+                Assert.Equal(TestServer.AbTestId, (await server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("dev")))).Json.GetProperty("abTestId").GetInt32());
+
+            var game = TestServer.MainGame();
+            game.AbTest = new AbTestOptions { Id = 99, Groups = 1 };
+            await using (var server = await TestServer.StartAsync(databasePath: path, games: game))
+            {
+                var answer = await server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("dev")));
+                Assert.Equal(99, answer.Json.GetProperty("abTestId").GetInt32());
+                Assert.Equal(1, answer.Json.GetProperty("abTestGroup").GetInt32());
+                Assert.Equal(new object?[] { 99L, 1L }, server.Rows("SELECT ab_test_id, ab_test_group FROM players")[0]);
+            }
+        }
+        finally
+        {
+            foreach (var f in new[] { path, path + "-wal", path + "-shm" }) File.Delete(f);
+        }
     }
 }

@@ -25,15 +25,17 @@ internal sealed class InitializeEndpoint(WriteQueue writes, RequestLogRepository
             ClientVersion: f.FloatText("clientVersion"),
             AdvertiserId: string.IsNullOrEmpty(advertiserId) ? null : advertiserId,
             RefSource: f.Text("refSource"),
-            AdjustId: f.Text("adjustId"));
+            AdjustId: f.Text("adjustId"))
+        {
+            // The group a new player gets, computed here rather than on the writer.
+            AbTestGroup = request.Game.AbTest is null ? null : request.Game.AbTestGroupFor(f.Text("deviceId")),
+        };
     }
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, InitializeRequest r)
     {
         var game = request.Game;
-        int? abTestId = game.AbTest?.Id;
-        int? abTestGroup = game.AbTest is null ? null : game.AbTestGroupFor(r.DeviceId);
-        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, abTestId, abTestGroup);
+        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup);
         var serverTime = time.GetUtcNow().ToUnixTimeMilliseconds();
 
         return TrackerAnswer.Success(json =>

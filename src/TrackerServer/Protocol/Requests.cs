@@ -4,7 +4,11 @@ namespace TrackerServer.Protocol;
 
 internal sealed record InitializeRequest(
     int Platform, int Environment, string DeviceId, int UserAge, string Lang, string DeviceModel, string DeviceOs,
-    string ClientVersion, string? AdvertiserId, string RefSource, string AdjustId);
+    string ClientVersion, string? AdvertiserId, string RefSource, string AdjustId)
+{
+    /// <summary>The A/B group the game's test would give this device (not a field; computed by the endpoint).</summary>
+    public int? AbTestGroup { get; init; }
+}
 
 internal readonly record struct AdCounters(int Rewarded, int Interstitial, int Banner);
 

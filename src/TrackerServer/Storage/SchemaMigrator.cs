@@ -12,21 +12,12 @@ internal static class SchemaMigrator
     [
         (1, "initial schema", """
             CREATE TABLE players (
-                id             INTEGER PRIMARY KEY AUTOINCREMENT,
-                game_id        INTEGER NOT NULL,
-                device_id      TEXT    NOT NULL,
-                created_ms     INTEGER NOT NULL,
-                last_seen_ms   INTEGER NOT NULL,
-                init_count     INTEGER NOT NULL,
-                advertiser_id  TEXT,
-                ab_test_id     INTEGER,
-                ab_test_group  INTEGER,
-                UNIQUE (game_id, device_id)
-            );
-            CREATE TABLE player_inits (
-                id                 INTEGER PRIMARY KEY,
-                player_id          INTEGER NOT NULL REFERENCES players(id),
-                received_ms        INTEGER NOT NULL,
+                id                 INTEGER PRIMARY KEY AUTOINCREMENT,
+                game_id            INTEGER NOT NULL,
+                device_id          TEXT    NOT NULL,
+                created_ms         INTEGER NOT NULL,
+                last_seen_ms       INTEGER NOT NULL,
+                init_count         INTEGER NOT NULL,
                 client_api_version TEXT    NOT NULL,
                 platform           INTEGER NOT NULL,
                 environment        INTEGER NOT NULL,
@@ -35,11 +26,13 @@ internal static class SchemaMigrator
                 device_model       TEXT    NOT NULL,
                 device_os          TEXT    NOT NULL,
                 client_version     TEXT    NOT NULL,
-                advertiser_id      TEXT,
                 ref_source         TEXT    NOT NULL,
-                adjust_id          TEXT    NOT NULL
+                adjust_id          TEXT    NOT NULL,
+                advertiser_id      TEXT,
+                ab_test_id         INTEGER,
+                ab_test_group      INTEGER,
+                UNIQUE (game_id, device_id)
             );
-            CREATE INDEX ix_player_inits_player ON player_inits(player_id);
             CREATE TABLE sessions (
                 id                   INTEGER PRIMARY KEY,
                 player_id            INTEGER NOT NULL REFERENCES players(id),
@@ -132,7 +125,6 @@ internal static class SchemaMigrator
                 fault       TEXT,
                 fields      TEXT    NOT NULL
             );
-            CREATE INDEX ix_request_log_endpoint ON request_log(endpoint, id);
             """),
     ];
 

@@ -12,8 +12,8 @@ internal sealed class PaymentRepository
 
     public void Add(WriteContext w, long nowMs, PaymentRequest r) =>
         w.Command(Sql)
-            .With("$player", r.PlayerId).With("$now", nowMs).With("$subscription", r.IsSubscription ? 1 : 0)
+            .With("$player", r.PlayerId).With("$now", nowMs).With("$subscription", r.IsSubscription ? 1L : 0L)
             .With("$receipt", r.Receipt).With("$price", r.Price).With("$currency", r.Currency)
-            .With("$initiated", r.UserInitiated ? 1 : 0)
+            .With("$initiated", r.UserInitiated ? 1L : 0L)
             .ExecuteNonQuery();
 }

@@ -2,58 +2,121 @@ using TrackerServer.Protocol;
 
 namespace TrackerServer.Storage.Repositories;
 
-/// <summary>Players (one per game and device id) and their "initialize" requests.</summary>
+/// <summary>Players: one per game and device id, with the device facts of its latest "initialize".</summary>
 internal sealed class PlayerRepository
 {
     internal readonly record struct PlayerRow(long Id, int? AbTestId, int? AbTestGroup);
 
-    // The id is issued by AUTOINCREMENT (starts at 1, never reused), so it is never 0. The A/B assignment of an
-    // existing player is kept while the game's test id stays the same; a new test id reassigns it.
-    private const string UpsertSql = """
-        INSERT INTO players (game_id, device_id, created_ms, last_seen_ms, init_count, advertiser_id, ab_test_id, ab_test_group)
-        VALUES ($game, $device, $now, $now, 1, $adv, $abId, $abGroup)
-        ON CONFLICT (game_id, device_id) DO UPDATE SET
-            last_seen_ms  = excluded.last_seen_ms,
-            init_count    = players.init_count + 1,
-            advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id),
-            ab_test_group = CASE WHEN players.ab_test_id IS excluded.ab_test_id THEN players.ab_test_group ELSE excluded.ab_test_group END,
-            ab_test_id    = excluded.ab_test_id
-        RETURNING id, ab_test_id, ab_test_group;
+    // Both caches live on the writer loop only (single thread) and are bounded. Players never change game or device
+    // and are never deleted, so a cached row stays right; a rolled-back transaction may have undone cached inserts,
+    // so any rollback drops both caches.
+    private const int MaxCachedPlayers = 200_000;
+    private readonly Dictionary<long, int> _gameOfPlayer = new();
+    private readonly Dictionary<(int GameId, string DeviceId), PlayerRow> _playerOfDevice = new();
+    private long _seenRollbacks;
+
+    // The id is issued by AUTOINCREMENT (starts at 1, never reused), so it is never 0. A new device costs one
+    // INSERT; a device already registered (its insert is ignored) is looked up once and then served from the cache.
+    private const string InsertSql = """
+        INSERT INTO players (game_id, device_id, created_ms, last_seen_ms, init_count, client_api_version, platform, environment,
+                             user_age, lang, device_model, device_os, client_version, ref_source, adjust_id, advertiser_id,
+                             ab_test_id, ab_test_group)
+        VALUES ($game, $device, $now, $now, 1, $api, $platform, $env, $age, $lang, $model, $os, $version, $ref, $adjust, $adv,
+                $abId, $abGroup)
+        ON CONFLICT (game_id, device_id) DO NOTHING;
         """;
 
-    private const string InsertInitSql = """
-        INSERT INTO player_inits (player_id, received_ms, client_api_version, platform, environment, user_age, lang,
-                                  device_model, device_os, client_version, advertiser_id, ref_source, adjust_id)
-        VALUES ($player, $now, $api, $platform, $env, $age, $lang, $model, $os, $version, $adv, $ref, $adjust);
+    private const string FindSql = "SELECT id, ab_test_id, ab_test_group FROM players WHERE game_id = $game AND device_id = $device;";
+
+    // The device facts are the latest received (every request, with its fields, is also in the request log).
+    private const string UpdateSql = """
+        UPDATE players SET
+            last_seen_ms = $now, init_count = init_count + 1, client_api_version = $api, platform = $platform,
+            environment = $env, user_age = $age, lang = $lang, device_model = $model, device_os = $os,
+            client_version = $version, ref_source = $ref, adjust_id = $adjust,
+            advertiser_id = COALESCE($adv, advertiser_id), ab_test_id = $abId, ab_test_group = $abGroup
+        WHERE id = $id;
         """;
 
     private const string ExistsSql = "SELECT 1 FROM players WHERE id = $player AND game_id = $game;";
 
+    /// <summary>
+    /// Registers an "initialize": a new player for a new (game, device), otherwise the existing one with its facts
+    /// updated. The A/B assignment of an existing player is kept while the game's test id stays the same; a new
+    /// test id reassigns it to <paramref name="abTestGroup"/>.
+    /// </summary>
     public PlayerRow Register(WriteContext w, int gameId, long nowMs, string clientApiVersion, InitializeRequest r,
         int? abTestId, int? abTestGroup)
     {
-        PlayerRow row;
-        using (var reader = w.Command(UpsertSql)
-                   .With("$game", gameId).With("$device", r.DeviceId).With("$now", nowMs).With("$adv", r.AdvertiserId)
-                   .With("$abId", abTestId).With("$abGroup", abTestGroup)
-                   .ExecuteReader())
+        SyncCaches(w);
+        var key = (gameId, r.DeviceId);
+        if (!_playerOfDevice.TryGetValue(key, out var existing))
         {
-            reader.Read();
-            row = new PlayerRow(reader.GetInt64(0),
-                reader.IsDBNull(1) ? null : reader.GetInt32(1),
-                reader.IsDBNull(2) ? null : reader.GetInt32(2));
+            Bind(w.Command(InsertSql), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup).ExecuteNonQuery();
+            if (w.Changes == 1)
+            {
+                var created = new PlayerRow(w.LastInsertRowId, abTestId, abTestGroup);
+                Remember(key, created);
+                return created;
+            }
+            existing = Find(w, gameId, r.DeviceId);
         }
 
-        w.Command(InsertInitSql)
-            .With("$player", row.Id).With("$now", nowMs).With("$api", clientApiVersion).With("$platform", r.Platform)
-            .With("$env", r.Environment).With("$age", r.UserAge).With("$lang", r.Lang).With("$model", r.DeviceModel)
-            .With("$os", r.DeviceOs).With("$version", r.ClientVersion).With("$adv", r.AdvertiserId)
-            .With("$ref", r.RefSource).With("$adjust", r.AdjustId)
-            .ExecuteNonQuery();
+        var row = existing.AbTestId == abTestId ? existing : existing with { AbTestId = abTestId, AbTestGroup = abTestGroup };
+        Bind(w.Command(UpdateSql), gameId: null, nowMs, clientApiVersion, r, row.AbTestId, row.AbTestGroup)
+            .With("$id", row.Id).ExecuteNonQuery();
+        Remember(key, row);
         return row;
     }
 
     /// <summary>Whether <paramref name="playerId"/> was issued to <paramref name="gameId"/>.</summary>
-    public bool Exists(WriteContext w, long playerId, int gameId) =>
-        w.Command(ExistsSql).With("$player", playerId).With("$game", gameId).ExecuteScalar() is not null;
+    public bool Exists(WriteContext w, long playerId, int gameId)
+    {
+        SyncCaches(w);
+        if (_gameOfPlayer.TryGetValue(playerId, out var knownGame)) return knownGame == gameId;
+        if (w.Command(ExistsSql).With("$player", playerId).With("$game", gameId).ExecuteScalarInt64() is null) return false;
+        if (_gameOfPlayer.Count >= MaxCachedPlayers) _gameOfPlayer.Clear();
+        _gameOfPlayer[playerId] = gameId;
+        return true;
+    }
+
+    private static PlayerRow Find(WriteContext w, int gameId, string deviceId)
+    {
+        var statement = w.Command(FindSql).With("$game", gameId).With("$device", deviceId);
+        try
+        {
+            if (!statement.Read()) throw new InvalidOperationException("A player that blocked the insert is not there.");
+            return new PlayerRow(statement.GetInt64(0), statement.GetNullableInt32(1), statement.GetNullableInt32(2));
+        }
+        finally
+        {
+            statement.Reset();
+        }
+    }
+
+    private static Statement Bind(Statement s, int? gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
+        int? abTestGroup)
+    {
+        if (gameId is { } game) s.With("$game", game).With("$device", r.DeviceId);
+        return s.With("$now", nowMs).With("$api", clientApiVersion)
+            .With("$platform", r.Platform).With("$env", r.Environment).With("$age", r.UserAge).With("$lang", r.Lang)
+            .With("$model", r.DeviceModel).With("$os", r.DeviceOs).With("$version", r.ClientVersion).With("$ref", r.RefSource)
+            .With("$adjust", r.AdjustId).With("$adv", r.AdvertiserId).With("$abId", abTestId).With("$abGroup", abTestGroup);
+    }
+
+    private void Remember((int, string) device, PlayerRow row)
+    {
+        if (_playerOfDevice.Count >= MaxCachedPlayers) _playerOfDevice.Clear();
+        if (_gameOfPlayer.Count >= MaxCachedPlayers) _gameOfPlayer.Clear();
+        _playerOfDevice[device] = row;
+        _gameOfPlayer[row.Id] = device.Item1;
+    }
+
+    private void SyncCaches(WriteContext w)
+    {
+        if (w.Rollbacks == _seenRollbacks) return;
+        _playerOfDevice.Clear();
+        _gameOfPlayer.Clear();
+        _seenRollbacks = w.Rollbacks;
+    }
 }

@@ -18,11 +18,11 @@ internal sealed class SessionRepository
 
     public long Add(WriteContext w, long nowMs, SessionRequest r)
     {
-        var id = (long)w.Command(SessionSql)
+        var id = w.Command(SessionSql)
             .With("$player", r.PlayerId).With("$now", nowMs).With("$duration", r.Duration)
             .With("$rewarded", r.Counters?.Rewarded).With("$interstitial", r.Counters?.Interstitial)
             .With("$banner", r.Counters?.Banner).With("$impressions", r.ImpressionDataJson)
-            .ExecuteScalar()!;
+            .ExecuteScalarInt64() ?? throw new InvalidOperationException("The session insert returned no id.");
 
         if (r.Impressions is { } entries)
         {

@@ -7,7 +7,7 @@ internal static class StatisticsReader
 {
     public static readonly IReadOnlyList<string> Tables =
     [
-        "players", "player_inits", "sessions", "session_impressions", "payments", "push_tokens", "ab_test_attributes",
+        "players", "sessions", "session_impressions", "payments", "push_tokens", "ab_test_attributes",
         "advertiser_ids", "performance_reports", "progress_uploads", "progress_steps", "request_log",
     ];
 

@@ -1,0 +1,37 @@
+using System.Globalization;
+
+namespace TrackerLoad;
+
+/// <summary>Command-line flags: --duration S (per phase, 1..120, default 20), --clients N (1..256, default 64), --warmup S (0..30, default 2).</summary>
+internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupSeconds)
+{
+    public static LoadOptions Parse(string[] args)
+    {
+        var duration = 20;
+        var clients = 64;
+        var warmup = 2;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--duration": duration = Number(value, 1, 120, "--duration"); i++; break;
+                case "--clients": clients = Number(value, 1, 256, "--clients"); i++; break;
+                case "--warmup": warmup = Number(value, 0, 30, "--warmup"); i++; break;
+                case "--help" or "-h":
+                    Console.WriteLine("TrackerLoad [--duration seconds] [--clients count] [--warmup seconds]");
+                    Environment.Exit(0);
+                    break;
+                default: throw new ArgumentException($"unknown flag {args[i]}");
+            }
+        }
+        return new LoadOptions(duration, clients, warmup);
+    }
+
+    private static int Number(string? text, int min, int max, string flag)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new ArgumentException($"{flag} needs a whole number from {min} to {max}");
+        return n;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using TrackerLoad;
+using TrackerServer.Configuration;
+using TrackerServer.Hosting;
+
+// Load tool of the tracker server. Starts the server in this process (temporary database, loopback), then runs two
+// measured workloads with the same clients and connection pool, alternating in one-second slices: the trivial
+// endpoint /tracker/ping (baseline) and the real work ("initialize" and "updatePlayerProgress", alternating). Prints requests/s and p50/p99 latency of both,
+// their ratio (target >= 0.5), and checks that every request answered with code 0 is in the database.
+
+var options = LoadOptions.Parse(args);
+const int gameId = 1;
+var secretKey = Convert.ToHexString(Guid.NewGuid().ToByteArray()); // a fresh key per run, never printed
+
+await using var server = await TrackerServerHost.StartAsync(new TrackerHostOptions
+{
+    Games = [new GameOptions { GameId = gameId, SecretKey = secretKey, AbTest = new AbTestOptions { Id = 1, Groups = 2 } }],
+});
+
+Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s per phase after {options.WarmupSeconds} s warm-up, server {server.TrackerUrl}");
+Console.WriteLine($"Runtime {Environment.Version}, {Environment.ProcessorCount} logical CPUs, server GC {System.Runtime.GCSettings.IsServerGC}");
+
+using var http = new HttpClient(new SocketsHttpHandler
+{
+    MaxConnectionsPerServer = options.Clients,
+    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    UseProxy = false,
+})
+{
+    BaseAddress = server.BaseAddress,
+    Timeout = TimeSpan.FromSeconds(30),
+};
+
+var common = $"clientApiVersion=1.1&secretKey={Uri.EscapeDataString(secretKey)}&gameId={gameId}";
+string InitializeBody(string deviceId) =>
+    $"{common}&platform=0&environment=3&deviceId={Uri.EscapeDataString(deviceId)}&userAge=3&lang=English&deviceModel=Desktop%20PC&deviceOs=Linux%206.1&clientVersion=1.0&refSource=NotIntegrated&adjustId=NotIntegrated";
+string ProgressBody(long playerId, int level, int duration, int status) =>
+    $"{common}&playerId={playerId}&progress=" +
+    Uri.EscapeDataString($$"""[{"stepName":"L{{level:D3}}","stepCount":1,"stepDuration":{{duration}},"status":{{status}}}]""");
+
+var pingBody = Encoding.UTF8.GetBytes(InitializeBody("ping-device")); // same size as a real request
+
+async Task<(bool Ok, long PlayerId)> PostAsync(string endpoint, byte[] body, bool readPlayerId)
+{
+    using var content = new ByteArrayContent(body);
+    content.Headers.TryAddWithoutValidation("Content-Type", "application/x-www-form-urlencoded");
+    using var response = await http.PostAsync("tracker/" + endpoint, content);
+    var bytes = await response.Content.ReadAsByteArrayAsync();
+    if (response.StatusCode != HttpStatusCode.OK) return (false, 0);
+    var reader = new Utf8JsonReader(bytes);
+    int? code = null;
+    long playerId = 0;
+    while (reader.Read())
+    {
+        if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+        if (reader.ValueTextEquals("ServerReturnCode")) { reader.Read(); code = reader.GetInt32(); }
+        else if (readPlayerId && reader.ValueTextEquals("playerId")) { reader.Read(); playerId = reader.GetInt64(); }
+        else reader.Skip();
+    }
+    return (code == 0, playerId);
+}
+
+async Task<WorkerTally[]> RunPhaseAsync(Func<int, int, WorkerTally, Task> step, TimeSpan length)
+{
+    var tallies = Enumerable.Range(0, options.Clients).Select(_ => new WorkerTally()).ToArray();
+    var deadline = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
+    var workers = Enumerable.Range(0, options.Clients).Select(w => Task.Run(async () =>
+    {
+        var tally = tallies[w];
+        for (var i = 0; Stopwatch.GetTimestamp() < deadline; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            try
+            {
+                await step(w, i, tally);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                tally.Failed++;
+            }
+            tally.LatencyTicks.Add(Stopwatch.GetTimestamp() - start);
+        }
+    })).ToArray();
+    await Task.WhenAll(workers);
+    return tallies;
+}
+
+async Task PingStep(int worker, int slot, WorkerTally tally)
+{
+    var (ok, _) = await PostAsync("ping", pingBody, false);
+    if (ok) tally.Ok++; else tally.Failed++;
+}
+
+var playerIds = new long[options.Clients];
+var steps = new int[options.Clients]; // per worker, across slices: keeps device ids unique for the whole run
+
+async Task TrackerStep(int worker, int slot, WorkerTally tally)
+{
+    var i = steps[worker]++;
+    if (i % 2 == 0 || playerIds[worker] == 0)
+    {
+        // Every initialize is a new device: the costlier case (an insert) rather than a returning player.
+        var (ok, playerId) = await PostAsync("initialize", Encoding.UTF8.GetBytes(InitializeBody($"load-{worker}-{i}")), true);
+        if (ok && playerId != 0) { tally.Ok++; tally.InitializeOk++; playerIds[worker] = playerId; }
+        else tally.Failed++;
+    }
+    else
+    {
+        var body = Encoding.UTF8.GetBytes(ProgressBody(playerIds[worker], i / 2 % 50 + 1, i % 60, i % 4 == 1 ? 1 : 0));
+        var (ok, _) = await PostAsync("updatePlayerProgress", body, false);
+        if (ok) { tally.Ok++; tally.ProgressOk++; tally.ProgressStepsOk++; }
+        else tally.Failed++;
+    }
+}
+
+var warmup = TimeSpan.FromSeconds(options.WarmupSeconds);
+var allTracker = new List<WorkerTally>();
+
+if (warmup > TimeSpan.Zero)
+{
+    await RunPhaseAsync(PingStep, warmup);
+    allTracker.AddRange(await RunPhaseAsync(TrackerStep, warmup));
+}
+
+// The two workloads alternate in one-second slices until each has had the full duration, so that both see the
+// same machine (other processes, thermal state, the growing database) and the ratio compares like with like.
+var pingTallies = new List<WorkerTally>();
+var trackerTallies = new List<WorkerTally>();
+double pingSeconds = 0, trackerSeconds = 0;
+var slice = TimeSpan.FromSeconds(1);
+for (var s = 0; s < options.DurationSeconds; s++)
+{
+    var sw = Stopwatch.StartNew();
+    pingTallies.AddRange(await RunPhaseAsync(PingStep, slice));
+    pingSeconds += sw.Elapsed.TotalSeconds;
+    sw.Restart();
+    var tallies = await RunPhaseAsync(TrackerStep, slice);
+    trackerSeconds += sw.Elapsed.TotalSeconds;
+    trackerTallies.AddRange(tallies);
+    allTracker.AddRange(tallies);
+}
+
+var ping = PhaseResult.From("trivial (/tracker/ping)", pingSeconds, pingTallies);
+var tracker = PhaseResult.From("tracker (initialize + progress)", trackerSeconds, trackerTallies);
+Console.WriteLine();
+Console.WriteLine(ping.Line());
+Console.WriteLine(tracker.Line());
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which initialize {0:N0}, updatePlayerProgress {1:N0}",
+    trackerTallies.Sum(t => t.InitializeOk), trackerTallies.Sum(t => t.ProgressOk)));
+
+var ratio = tracker.RequestsPerSecond / ping.RequestsPerSecond;
+Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "throughput ratio tracker / trivial = {0:F3} (target >= 0.5: {1})",
+    ratio, ratio >= 0.5 ? "met" : "NOT met"));
+
+// No request lost: every answer with code 0 (warm-up included) is a row in the database.
+var initOk = allTracker.Sum(t => t.InitializeOk);
+var progressOk = allTracker.Sum(t => t.ProgressOk);
+var stepsOk = allTracker.Sum(t => t.ProgressStepsOk);
+var counts = await server.Admin.GetRowCountsAsync();
+long stepSum, initSum;
+await using (var connection = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False"))
+{
+    await connection.OpenAsync();
+    await using var command = connection.CreateCommand();
+    command.CommandText = "SELECT COALESCE(SUM(step_count), 0) FROM progress_steps;";
+    stepSum = (long)(await command.ExecuteScalarAsync())!;
+    command.CommandText = "SELECT COALESCE(SUM(init_count), 0) FROM players;";
+    initSum = (long)(await command.ExecuteScalarAsync())!;
+}
+
+var checks = new (string Name, long Answered, long Stored)[]
+{
+    ("initialize -> SUM(players.init_count)", initOk, initSum),
+    ("initialize -> players (new device each time)", initOk, counts["players"]),
+    ("updatePlayerProgress -> progress_uploads", progressOk, counts["progress_uploads"]),
+    ("progress steps -> SUM(progress_steps.step_count)", stepsOk, stepSum),
+    ("all answered 0 -> request_log", initOk + progressOk, counts["request_log"]),
+};
+var lost = false;
+Console.WriteLine();
+foreach (var (name, answered, stored) in checks)
+{
+    var same = answered == stored;
+    lost |= !same;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-50} answered 0: {1,9:N0}   stored: {2,9:N0}   {3}",
+        name, answered, stored, same ? "ok" : "MISMATCH"));
+}
+var failures = ping.Failed + tracker.Failed;
+Console.WriteLine(lost ? "RESULT: requests lost" : $"RESULT: no request lost ({failures} failed requests)");
+return lost || failures > 0 ? 1 : 0;

@@ -1,0 +1,84 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using TrackerServer.Protocol;
+using TrackerServer.Storage;
+using TrackerServer.Storage.Repositories;
+
+namespace TrackerServer.Tests;
+
+public sealed class WriteQueueTests : IAsyncLifetime
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), $"tracker-queue-{Guid.NewGuid():N}.db");
+    private TrackerDatabase _database = null!;
+    private WriteQueue _queue = null!;
+
+    public Task InitializeAsync()
+    {
+        _database = new TrackerDatabase(_path);
+        _database.Initialize();
+        _queue = new WriteQueue(_database, NullLogger<WriteQueue>.Instance);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _queue.DisposeAsync();
+        _database.ReleasePooledConnections();
+        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" }) File.Delete(f);
+    }
+
+    private static InitializeRequest Device(string id) =>
+        new(0, 3, id, 0, "English", "PC", "Linux", "1.0", null, "NotIntegrated", "NotIntegrated");
+
+    private long Count(string table)
+    {
+        using var connection = _database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT COUNT(*) FROM {table};";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task A_failing_unit_fails_alone_and_the_others_of_its_batch_commit()
+    {
+        var players = new PlayerRepository();
+        var units = Enumerable.Range(0, 50).Select(i => _queue.RunAsync(w =>
+        {
+            var row = players.Register(w, 1, 1000, "1.1", Device($"d{i}"), null, null);
+            if (i % 10 == 3) throw new InvalidOperationException("unit failure");
+            return row.Id;
+        })).ToList();
+
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (i % 10 == 3) await Assert.ThrowsAsync<InvalidOperationException>(() => units[i]);
+            else Assert.NotEqual(0, await units[i]);
+        }
+        Assert.Equal(45, Count("players"));
+    }
+
+    [Fact]
+    public async Task A_rolled_back_player_is_not_remembered_by_the_cache()
+    {
+        var players = new PlayerRepository();
+        long rolledBackId = 0;
+        await Assert.ThrowsAsync<InvalidOperationException>(() => _queue.RunAsync<long>(w =>
+        {
+            rolledBackId = players.Register(w, 1, 1000, "1.1", Device("ghost"), null, null).Id;
+            throw new InvalidOperationException("undo");
+        }));
+
+        Assert.False(await _queue.RunAsync(w => players.Exists(w, rolledBackId, 1)));
+        var again = await _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device("ghost"), null, null).Id);
+        Assert.True(await _queue.RunAsync(w => players.Exists(w, again, 1)));
+        Assert.False(await _queue.RunAsync(w => players.Exists(w, again, 2)));
+        Assert.Equal(1, Count("players"));
+    }
+
+    [Fact]
+    public async Task Answers_come_after_the_commit()
+    {
+        var players = new PlayerRepository();
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"c{i}"), null, null))));
+        Assert.Equal(300, Count("players")); // read on another connection: everything answered is committed
+    }
+}
