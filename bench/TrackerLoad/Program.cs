@@ -22,7 +22,7 @@ await using var server = await TrackerServerHost.StartAsync(new TrackerHostOptio
     Games = [new GameOptions { GameId = gameId, SecretKey = secretKey, AbTest = new AbTestOptions { Id = 1, Groups = 2 } }],
 });
 
-Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s per phase after {options.WarmupSeconds} s warm-up, server {server.TrackerUrl}");
+Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s of each workload (alternating 1 s slices) after {options.WarmupSeconds} s warm-up of each, server {server.TrackerUrl}");
 Console.WriteLine($"Runtime {Environment.Version}, {Environment.ProcessorCount} logical CPUs, server GC {System.Runtime.GCSettings.IsServerGC}");
 
 using var http = new HttpClient(new SocketsHttpHandler
