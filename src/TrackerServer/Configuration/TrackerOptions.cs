@@ -4,7 +4,7 @@ namespace TrackerServer.Configuration;
 /// Everything the tracker server is configured with: the section "Tracker" of the configuration
 /// (appsettings.json, appsettings.{Environment}.json, environment variables such as <c>Tracker__AdminToken</c>).
 /// </summary>
-public sealed class TrackerOptions
+internal sealed class TrackerOptions
 {
     /// <summary>The configuration section these options are bound from.</summary>
     public const string SectionName = "Tracker";

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Configuration;
 namespace TrackerServer.Configuration;
 
 /// <summary>Binds <see cref="TrackerOptions"/> from configuration and checks them before the server starts.</summary>
-public static class TrackerOptionsLoader
+internal static class TrackerOptionsLoader
 {
     /// <summary>Binds the "Tracker" section of <paramref name="configuration"/> and validates the result.</summary>
     public static TrackerOptions Load(IConfiguration configuration)

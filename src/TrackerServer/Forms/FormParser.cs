@@ -3,7 +3,7 @@ using System.Text;
 namespace TrackerServer.Forms;
 
 /// <summary>One name=value pair of a URL-encoded form, decoded.</summary>
-public readonly record struct FormField(string Name, string Value);
+internal readonly record struct FormField(string Name, string Value);
 
 /// <summary>
 /// Parses an <c>application/x-www-form-urlencoded</c> body into its fields, keeping their order and duplicates.
