@@ -76,6 +76,9 @@ public abstract class Collider : Behaviour
 
     internal bool MovedThisStep { get; set; }
 
+    /// <summary>The transform, looked up once at registration: the per-step sync reads it for every collider.</summary>
+    internal Transform? CachedTransform { get; set; }
+
     internal int QueryStamp { get; set; }
 
     internal int ShapesVersion { get; set; }

@@ -63,6 +63,9 @@ public sealed partial class PhysicsWorld
             if (collider.Physics != this || collider.IsTrigger || !IsDynamic(collider) || !LayerMatrix.Collides(layer, collider.GameObject.Layer))
                 continue;
             var body = shape.RigidBody;
+            // The plain overlap test is cheaper and rules out most of the box's candidates.
+            if (!NarrowPhase.Overlap(capsule, shape, identity, body.Orientation, position, body.Position))
+                continue;
             if (NarrowPhase.MprEpa(capsule, shape, identity, body.Orientation, position, body.Position,
                     out _, out var pointB, out var normal, out _, 0.02f))
                 touched.Add(new MoverTouch(collider, 0f, pointB.ToNumerics(), -Normalized(normal)));

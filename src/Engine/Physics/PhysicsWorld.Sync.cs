@@ -5,6 +5,7 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<Collider> _moved = [];
     private long _poseEpoch;
 
     /// <summary>
@@ -28,20 +29,20 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var transform = collider.Transform;
+            var transform = collider.CachedTransform!;
             if (transform.Version == collider.SyncedVersion)
                 continue;
             if (transform.LossyScale != collider.BuiltScale)
                 RebuildCollider(collider);
             SetPose(collider.Body!, transform.Position, transform.Rotation);
             collider.SyncedVersion = transform.Version;
-            collider.MovedThisStep = true;
+            MarkMoved(collider);
         }
 
         for (var i = 0; i < _rigidbodies.Count; i++)
         {
             var rigidbody = _rigidbodies[i];
-            var transform = rigidbody.Transform;
+            var transform = rigidbody.CachedTransform!;
             var body = rigidbody.Body!;
             if (rigidbody.IsKinematic)
             {
@@ -59,16 +60,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Moved dynamic bodies write their pose back to their transforms; sleeping ones are skipped.</summary>
+    /// <summary>Awake dynamic bodies write their pose back to their transforms; the sleeping ones are not visited.</summary>
     private void SyncOut()
     {
-        for (var i = 0; i < _rigidbodies.Count; i++)
+        var active = _jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var rigidbody = _rigidbodies[i];
-            var body = rigidbody.Body!;
-            if (rigidbody.IsKinematic || !body.IsActive)
+            var body = active[i];
+            if (body.Tag is not Rigidbody { IsKinematic: false } rigidbody)
                 continue;
-            var transform = rigidbody.Transform;
+            var transform = rigidbody.CachedTransform!;
             transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
             rigidbody.SyncedVersion = transform.Version;
         }
@@ -117,16 +118,20 @@ public sealed partial class PhysicsWorld
         body.AngularVelocity = angular.ToJ();
     }
 
+    /// <summary>Marks a collider as moved or rebuilt in this step, so the trigger pass tests it afresh.</summary>
+    private void MarkMoved(Collider collider)
+    {
+        if (collider.MovedThisStep)
+            return;
+        collider.MovedThisStep = true;
+        _moved.Add(collider);
+    }
+
     private void ClearMoved()
     {
-        for (var i = 0; i < _ownBodyColliders.Count; i++)
-            _ownBodyColliders[i].MovedThisStep = false;
-        for (var i = 0; i < _rigidbodies.Count; i++)
-        {
-            var colliders = _rigidbodies[i].Colliders;
-            for (var j = 0; j < colliders.Count; j++)
-                colliders[j].MovedThisStep = false;
-        }
+        for (var i = 0; i < _moved.Count; i++)
+            _moved[i].MovedThisStep = false;
+        _moved.Clear();
     }
 
     /// <summary>The world box of a collider's shapes at the body's current pose; cached until the pose or shapes change.</summary>

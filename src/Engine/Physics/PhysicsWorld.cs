@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (collider.Physics is not null || _disposed)
             return;
         collider.Physics = this;
+        collider.CachedTransform = collider.Transform;
         collider.Generation++;
         var rigidbody = collider is CharacterMover or MeshCollider ? null : FindRigidbody(collider.Transform);
         if (rigidbody is not null)
@@ -145,7 +146,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             RemoveFromList(_triggers, collider, collider.TriggerIndex, static (c, i) => c.TriggerIndex = i);
         AddShapes(collider, body, collider.Attached?.Transform ?? collider.Transform);
         collider.Attached?.ApplyMass();
-        collider.MovedThisStep = true;
+        MarkMoved(collider);
     }
 
     internal void AddRigidbody(Rigidbody rigidbody)
@@ -155,6 +156,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var body = _jitter.CreateRigidBody();
         body.Tag = rigidbody;
         rigidbody.Physics = this;
+        rigidbody.CachedTransform = rigidbody.Transform;
         rigidbody.Body = body;
         SetPose(body, rigidbody.Transform.Position, rigidbody.Transform.Rotation);
         rigidbody.SyncedVersion = rigidbody.Transform.Version;
@@ -205,7 +207,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             AttachTo(collider, target);
         else
             CreateOwnBody(collider);
-        collider.MovedThisStep = true;
+        MarkMoved(collider);
     }
 
     private static Rigidbody? FindRigidbody(Transform from)

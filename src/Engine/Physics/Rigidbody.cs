@@ -111,6 +111,8 @@ public sealed class Rigidbody : Behaviour
 
     internal int SyncedVersion { get; set; } = -1;
 
+    internal Transform? CachedTransform { get; set; }
+
     /// <summary>Adds a force, acceleration, impulse or velocity change (see <see cref="ForceMode"/>).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
