@@ -14,6 +14,7 @@ public abstract class FilePreferenceStore : IPreferences
     private const int FormatVersion = 1;
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    private ArrayBufferWriter<byte>? _buffer;
 
     private protected FilePreferenceStore(string filePath, EngineLog log, TimeProvider clock)
     {
@@ -77,7 +78,9 @@ public abstract class FilePreferenceStore : IPreferences
             return true;
         try
         {
-            var buffer = new ArrayBufferWriter<byte>(Math.Max(256, _values.Count * 64));
+            // One buffer for every save: the store is written often and keeps about the same size.
+            var buffer = _buffer ??= new ArrayBufferWriter<byte>(Math.Max(256, _values.Count * 128));
+            buffer.ResetWrittenCount();
             using (var writer = new Utf8JsonWriter(buffer))
             {
                 writer.WriteStartObject();

@@ -8,7 +8,7 @@ namespace Engine.Storage;
 /// <summary>
 /// The tamper-resistant preferences store. Each value is kept encrypted and authenticated (see
 /// <see cref="ValueProtector"/>) in the file; a value that fails its check reads as missing and is logged.
-/// Values are protected when they are set, so saving only writes what is already sealed.
+/// Changed values are sealed when they are saved; unchanged ones keep the sealed text they were read with.
 /// </summary>
 public sealed class SecurePreferenceStore : FilePreferenceStore, ISecurePreferences, IDisposable
 {
@@ -34,7 +34,8 @@ public sealed class SecurePreferenceStore : FilePreferenceStore, ISecurePreferen
 
     public void Dispose() => _protector.Dispose();
 
-    private protected override void OnValueChanged(string key, PreferenceValue value) => _sealed[key] = _protector.Protect(key, Encode(value));
+    // Sealing waits for the save, so a value set every frame costs nothing until it is written.
+    private protected override void OnValueChanged(string key, PreferenceValue value) => _sealed.Remove(key);
 
     private protected override PreferenceValue? ReadEntry(string key, JsonElement entry)
     {

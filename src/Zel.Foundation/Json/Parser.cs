@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Zel.Foundation.Json;
 
@@ -22,7 +21,11 @@ internal sealed class Parser(string text)
     private readonly string _text = text;
     private int _position;
     private int _depth;
-    private StringBuilder? _builder;
+    private KeyCache _keys;
+    private int _lastObjectSize;
+    private int _lastListSize;
+    private char[] _chars = [];
+    private int _length;
 
     public object? ReadValue() => ValueOf(NextToken());
 
@@ -41,7 +44,8 @@ internal sealed class Parser(string text)
     {
         Enter();
         _position++;
-        var map = new Dictionary<string, object?>();
+        // Records in a list tend to share a shape, so the last object's size is a good first capacity.
+        var map = new Dictionary<string, object?>(_lastObjectSize);
         while (true)
         {
             var token = NextToken();
@@ -54,11 +58,12 @@ internal sealed class Parser(string text)
                     continue;
                 case Token.CURLY_CLOSE:
                     _depth--;
+                    _lastObjectSize = Math.Min(map.Count, 16);
                     return map;
             }
 
             // The key is read as a string from wherever the token left off, quoted or not.
-            var key = ReadString();
+            var key = ReadString(isKey: true);
             if (NextToken() != Token.COLON)
             {
                 _depth--;
@@ -74,7 +79,7 @@ internal sealed class Parser(string text)
     {
         Enter();
         _position++;
-        var list = new List<object?>();
+        var list = new List<object?>(_lastListSize);
         while (true)
         {
             var token = NextToken();
@@ -89,6 +94,7 @@ internal sealed class Parser(string text)
                     continue;
                 case Token.SQUARED_CLOSE:
                     _depth--;
+                    _lastListSize = Math.Min(list.Count, 16);
                     return list;
                 default:
                     list.Add(ValueOf(token));
@@ -103,7 +109,7 @@ internal sealed class Parser(string text)
             throw new JsonReadException($"JSON nesting is deeper than {MaxDepth} levels.", _position);
     }
 
-    private string ReadString()
+    private string ReadString(bool isKey = false)
     {
         // The opening character is consumed whatever it is.
         if (_position < _text.Length)
@@ -119,12 +125,11 @@ internal sealed class Parser(string text)
         if (rest[stop] == '"')
         {
             _position += stop + 1;
-            return rest[..stop].ToString();
+            return isKey ? _keys.Get(rest[..stop]) : rest[..stop].ToString();
         }
 
-        var builder = _builder ??= new StringBuilder();
-        builder.Clear();
-        builder.Append(rest[..stop]);
+        _length = 0;
+        Append(rest[..stop]);
         _position += stop;
         while (_position < _text.Length)
         {
@@ -133,7 +138,13 @@ internal sealed class Parser(string text)
                 break;
             if (c != '\\')
             {
-                builder.Append(c);
+                // Copy the run up to the next quote or backslash in one go.
+                var run = _text.AsSpan(_position - 1);
+                var end = run.IndexOfAny('"', '\\');
+                if (end < 0)
+                    end = run.Length;
+                Append(run[..end]);
+                _position += end - 1;
                 continue;
             }
 
@@ -143,30 +154,45 @@ internal sealed class Parser(string text)
             switch (c)
             {
                 case '"' or '\\' or '/':
-                    builder.Append(c);
+                    Append(c);
                     break;
                 case 'b':
-                    builder.Append('\b');
+                    Append('\b');
                     break;
                 case 'f':
-                    builder.Append('\f');
+                    Append('\f');
                     break;
                 case 'n':
-                    builder.Append('\n');
+                    Append('\n');
                     break;
                 case 'r':
-                    builder.Append('\r');
+                    Append('\r');
                     break;
                 case 't':
-                    builder.Append('\t');
+                    Append('\t');
                     break;
                 case 'u':
-                    builder.Append(ReadUnicodeEscape());
+                    Append(ReadUnicodeEscape());
                     break;
             }
         }
 
-        return builder.ToString();
+        return new string(_chars, 0, _length);
+    }
+
+    private void Append(char c)
+    {
+        if (_length == _chars.Length)
+            Array.Resize(ref _chars, Math.Max(64, _chars.Length * 2));
+        _chars[_length++] = c;
+    }
+
+    private void Append(ReadOnlySpan<char> run)
+    {
+        if (_length + run.Length > _chars.Length)
+            Array.Resize(ref _chars, Math.Max(Math.Max(64, _chars.Length * 2), _length + run.Length));
+        run.CopyTo(_chars.AsSpan(_length));
+        _length += run.Length;
     }
 
     private char ReadUnicodeEscape()
