@@ -1,4 +1,6 @@
+using Engine.Configuration;
 using Engine.Core;
+using Engine.Device;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib.Input;
@@ -33,26 +35,25 @@ public sealed class WindowHost : IDisposable
         _options = options ?? new WindowOptions();
         try
         {
+            var settings = SettingsStore.For(world);
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-            if (_options.VSyncCount > 0)
+            if ((_options.VSyncCount ?? (settings.Window.VSync ? 1 : 0)) > 0)
                 flags |= ConfigFlags.VSyncHint;
             RL.SetConfigFlags(flags);
-            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+            RL.InitWindow(_options.Width ?? settings.Window.Width, _options.Height ?? settings.Window.Height, _options.Title);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is a display available? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "').");
             RL.SetExitKey(KeyboardKey.Null);
             var window = AppWindow.For(world);
-            window.TargetFrameRate = _options.TargetFrameRate;
-            window.VSyncCount = _options.VSyncCount;
-            window.RenderScale = _options.RenderScale;
-            window.IsFullscreen = _options.Fullscreen;
             window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().Y * 96f);
+            window.IsFullscreen = _options.Fullscreen ?? settings.Window.Fullscreen;
+            ApplyDisplaySettings(world, window);
             _render = new RenderSystem();
             _ui = new UiRenderer();
             _render.AddLayer(_ui);
             InputState.For(world).Source = new RaylibInputSource();
-            _signals = new WindowSignalSystem(_options.DataFolder);
+            _signals = new WindowSignalSystem(_options.DataFolder ?? settings.DataFolder);
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
         }
@@ -63,6 +64,21 @@ public sealed class WindowHost : IDisposable
             Interlocked.Exchange(ref _open, 0);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The display service now reports this window, and the frame rate, vsync and resolution the game (or the
+    /// settings) chose take effect; explicit options win over both.
+    /// </summary>
+    private void ApplyDisplaySettings(World world, AppWindow window)
+    {
+        var display = DisplayService.UseHost(world, new RaylibDisplayHost(window));
+        if (_options.TargetFrameRate is { } frameRate)
+            display.TargetFrameRate = frameRate;
+        if (_options.VSyncCount is { } vSync)
+            display.VSyncCount = vSync;
+        if (_options.RenderScale is { } scale)
+            display.SetResolution(Math.Max(1, (int)MathF.Round(window.Width * scale)), window.Height, window.IsFullscreen);
     }
 
     /// <summary>What the last frame drew.</summary>

@@ -22,11 +22,7 @@ internal sealed class GroundShadows : IDisposable
     {
         if (shadows.Length == 0)
             return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
+        TranslucentQuads.Begin(_texture.Id);
         foreach (var shadow in shadows)
         {
             var alpha = shadow.EffectiveOpacity;
@@ -47,11 +43,7 @@ internal sealed class GroundShadows : IDisposable
             stats.Shadows++;
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
+        TranslucentQuads.End();
     }
 
     public void Dispose() => RL.UnloadTexture(_texture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Particles;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -7,14 +8,15 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws one world's 3D scene as its main camera sees it: sky, opaque meshes, blob shadows, then see-through
-/// meshes back to front. Objects outside the view are skipped.
+/// Draws one world's 3D scene as its main camera sees it: sky, opaque meshes, blob shadows, particles, then
+/// see-through meshes back to front. Objects outside the view are skipped.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly LitShader _shader = new();
     private readonly GroundShadows _shadows = new();
+    private readonly ParticleBillboards _particles = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
 
     public RenderStats Stats { get; } = new();
@@ -47,6 +49,8 @@ internal sealed class SceneRenderer : IDisposable
             _shader.SetFrame(registry.Sun, sky, position);
             DrawOpaque(registry, camera, frustum, position);
             _shadows.Draw(registry.Shadows, Stats);
+            if (world.GetService<ParticleSimulation>() is { } particles)
+                _particles.Draw(particles, camera.Transform.Right, camera.Transform.Up, Stats);
             DrawTransparent();
         }
         finally
@@ -145,5 +149,6 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _shadows.Dispose();
+        _particles.Dispose();
     }
 }

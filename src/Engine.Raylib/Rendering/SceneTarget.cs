@@ -30,12 +30,19 @@ internal sealed class SceneTarget : IDisposable
         _loaded = true;
     }
 
-    /// <summary>Draws the picture over the whole window (render textures are stored bottom-up, hence the flip).</summary>
+    /// <summary>
+    /// Draws the picture over the whole window (render textures are stored bottom-up, hence the flip). Blending is
+    /// off: see-through particles and shadows lowered the picture's alpha, and the picture itself is opaque.
+    /// </summary>
     public void Present(int windowWidth, int windowHeight)
     {
         var source = new Rectangle(0, 0, Width, -Height);
         var destination = new Rectangle(0, 0, windowWidth, windowHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(_texture.Texture, source, destination, System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Release()

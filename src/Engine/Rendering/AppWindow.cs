@@ -13,7 +13,8 @@ public sealed class AppWindow
 {
     public const int DefaultWidth = Screen.DefaultWidth;
     public const int DefaultHeight = Screen.DefaultHeight;
-    public const float MinimumRenderScale = 0.25f;
+    public const float MinimumRenderScale = 0.1f;
+    public const float MaximumRenderScale = 2f;
     private readonly Screen _screen;
     private float _renderScale = 1f;
 
@@ -31,13 +32,14 @@ public sealed class AppWindow
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 
     /// <summary>
-    /// The share of the window's resolution the 3D scene renders at (0.25 to 1); the picture is scaled up to the
-    /// window, so a lower scale costs less. The UI always draws at the window's resolution.
+    /// The share of the window's resolution the 3D scene renders at (0.1 to 2); the picture is scaled to the
+    /// window, so a lower scale costs less. The UI always draws at the window's resolution. The game sets it
+    /// through <see cref="Engine.Device.Screen.SetResolution"/>, which the window host forwards here.
     /// </summary>
     public float RenderScale
     {
         get => _renderScale;
-        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinimumRenderScale, 1f) : 1f;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinimumRenderScale, MaximumRenderScale) : 1f;
     }
 
     /// <summary>The size of the 3D picture: the window size times the render scale, at least 1×1.</summary>
@@ -61,18 +63,6 @@ public sealed class AppWindow
 
     /// <summary>A screenshot waiting to be taken at the end of the next drawn frame: its file path.</summary>
     public string? PendingScreenshot { get; private set; }
-
-    /// <summary>
-    /// Sets the render resolution the way a phone app sets its screen resolution: the scale becomes the share of
-    /// the window that <paramref name="width"/> × <paramref name="height"/> covers (the smaller of the two ratios).
-    /// </summary>
-    public void SetResolution(int width, int height, bool fullscreen)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        RenderScale = Math.Min((float)width / Width, (float)height / Height);
-        IsFullscreen = fullscreen;
-    }
 
     /// <summary>Asks the host to save the next drawn frame as a PNG file.</summary>
     public void RequestScreenshot(string path)

@@ -27,6 +27,9 @@ public sealed class SmoothFollowCamera : Behaviour
     /// <summary>Seconds to cover most (63%) of the way to the wanted pose; 0 snaps.</summary>
     public float SmoothTime { get; set; } = 0.25f;
 
+    /// <summary>When the wanted position is farther than this, the target jumped (a restart): the camera snaps.</summary>
+    public float SnapDistance { get; set; } = 15f;
+
     /// <summary>The share of the offset currently taken away by a push-in (0 = none).</summary>
     public float PushAmount { get; private set; }
 
@@ -62,7 +65,7 @@ public sealed class SmoothFollowCamera : Behaviour
             return;
         var dt = World.Time.DeltaTime;
         AdvancePush(dt);
-        if (!_placed || SmoothTime <= 0f)
+        if (!_placed || SmoothTime <= 0f || Vector3.Distance(Transform.Position, WantedPosition()) > SnapDistance)
         {
             Snap();
             return;

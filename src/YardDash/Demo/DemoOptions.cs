@@ -6,6 +6,9 @@ public sealed record DemoOptions
     /// <summary>Extra props scattered over the yard (each one mesh renderer).</summary>
     public int ScatteredProps { get; init; } = 60;
 
+    /// <summary>Particles of an extra steady cloud over the lanes (0: none).</summary>
+    public int CloudParticles { get; init; }
+
     /// <summary>Seed of the scatter layout.</summary>
     public int Seed { get; init; } = 7;
 }

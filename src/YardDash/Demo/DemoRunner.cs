@@ -12,7 +12,7 @@ public sealed class DemoRunner : Behaviour
 
     public float StartZ { get; set; }
 
-    public float EndZ { get; set; } = 16f;
+    public float EndZ { get; set; } = 90f;
 
     public Transform? Body { get; set; }
 

@@ -32,6 +32,13 @@ internal sealed class DemoSceneBuilder(World world)
         bot.Speed = 3.2f;
         bot.Transform.Position += new Vector3(0f, 0f, 1.2f);
 
+        DemoEffects.Dust(player.Transform);
+        DemoEffects.Dust(bot.Transform);
+        DemoEffects.Leaves(_world, new Vector3(-1.5f, 0.4f, 24f));
+        DemoEffects.Spray(_world, new Vector3(2.6f, 0.3f, 24.5f));
+        if (options.CloudParticles > 0)
+            DemoEffects.Cloud(_world, new Vector3(0f, 1.5f, 14f), options.CloudParticles);
+
         var probe = Prop(null, "Probe", _meshes.Sphere, DemoPalette.Probe, new Vector3(-4.4f, DemoScene.ProbeRadius, 19f), new Vector3(DemoScene.ProbeRadius * 2f));
         Prop(null, "ProbePlinth", _meshes.Cylinder, DemoPalette.Stone, new Vector3(-4.4f, 0.05f, 19f), new Vector3(1.4f, 0.1f, 1.4f));
 

@@ -43,6 +43,16 @@ public sealed class DemoWindowFixture : IDisposable
 
     public Vector2 CardCenterAfter { get; private set; }
 
+    /// <summary>A single still cyan particle: where it projects and its half size in pixels.</summary>
+    public Vector2 ParticleCenter { get; private set; }
+
+    public float ParticleHalfSize { get; private set; }
+
+    public int ParticlesDrawn { get; private set; }
+
+    /// <summary>A still, half-transparent white particle in front of the sky.</summary>
+    public Vector2 HazeCenter { get; private set; }
+
     public PixelImage FullScale { get; private set; } = null!;
 
     public PixelImage HalfScale { get; private set; } = null!;
@@ -120,9 +130,11 @@ public sealed class DemoWindowFixture : IDisposable
         renderer.Mesh = mesh;
         renderer.Material = new Material(new Engine.Mathematics.Color(1f, 0f, 1f)) { Unlit = true, DoubleSided = true };
 
+        PlaceParticle(scene, window);
         CardCenterBefore = ToPixels(scene.Camera.WorldToScreenPoint(card.Transform.TransformPoint(Vector3.Zero)), window);
         window.RequestScreenshot(Path.Combine(_folder, "card-before.png"));
         host.RunFrame();
+        ParticlesDrawn = host.Stats.Particles;
 
         var shift = new Vector3(2.4f, 0f, 0f);
         var moved = mesh.Vertices.Select(v => v + shift).ToArray();
@@ -130,6 +142,37 @@ public sealed class DemoWindowFixture : IDisposable
         CardCenterAfter = ToPixels(scene.Camera.WorldToScreenPoint(card.Transform.TransformPoint(shift)), window);
         window.RequestScreenshot(Path.Combine(_folder, "card-after.png"));
         host.RunFrame();
+    }
+
+    /// <summary>
+    /// Motionless particles (time is frozen, so they stay as emitted): an opaque cyan one above the card and a
+    /// half-transparent white one in front of the sky.
+    /// </summary>
+    private void PlaceParticle(DemoScene scene, AppWindow window)
+    {
+        var camera = scene.Camera.Transform;
+        var position = camera.TransformPoint(new Vector3(0f, 1.3f, 5f));
+        EmitStill(scene.Camera.World, position, new Engine.Mathematics.Color(0f, 1f, 1f));
+        ParticleCenter = ToPixels(scene.Camera.WorldToScreenPoint(position), window);
+        var edge = ToPixels(scene.Camera.WorldToScreenPoint(position + camera.Right * 0.3f), window);
+        ParticleHalfSize = MathF.Abs(edge.X - ParticleCenter.X);
+
+        var haze = camera.TransformPoint(new Vector3(-2.2f, 2.2f, 5f));
+        EmitStill(scene.Camera.World, haze, new Engine.Mathematics.Color(1f, 1f, 1f, 0.5f));
+        HazeCenter = ToPixels(scene.Camera.WorldToScreenPoint(haze), window);
+    }
+
+    private static void EmitStill(World world, Vector3 position, Engine.Mathematics.Color color)
+    {
+        var obj = new GameObject(world, "StillParticle");
+        obj.Transform.Position = position;
+        var effect = obj.AddComponent<Engine.Particles.ParticleEffect>();
+        effect.StartSpeed = new Engine.Particles.FloatRange(0f);
+        effect.StartSize = new Engine.Particles.FloatRange(0.6f);
+        effect.Lifetime = new Engine.Particles.FloatRange(1000f);
+        effect.StartColor = color;
+        effect.SimulationSpace = Engine.Particles.ParticleSpace.World;
+        effect.Emit(1);
     }
 
     private static Vector2 ToPixels(Vector3 screen, AppWindow window) => new(screen.X, window.Height - screen.Y);

@@ -12,21 +12,6 @@ public sealed class AppWindowTests : IDisposable
 
     private AppWindow NewWindow() => AppWindow.For(_host.World);
 
-    [Theory]
-    [InlineData(1280, 720, 1f)]
-    [InlineData(640, 360, 0.5f)]
-    [InlineData(1067, 600, 0.8333f)]
-    [InlineData(640, 720, 0.5f)]
-    [InlineData(100, 50, AppWindow.MinimumRenderScale)]
-    [InlineData(2560, 1440, 1f)]
-    public void SetResolution_BecomesTheRenderScaleOfTheWindow(int width, int height, float scale)
-    {
-        var window = NewWindow();
-        window.SetResolution(width, height, fullscreen: true);
-        Assert.Equal(scale, window.RenderScale, 3);
-        Assert.True(window.IsFullscreen);
-    }
-
     [Fact]
     public void RenderSize_IsTheWindowSizeTimesTheScale()
     {
@@ -43,7 +28,8 @@ public sealed class AppWindowTests : IDisposable
     [Theory]
     [InlineData(float.NaN, 1f)]
     [InlineData(0f, AppWindow.MinimumRenderScale)]
-    [InlineData(3f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(3f, AppWindow.MaximumRenderScale)]
     public void RenderScale_StaysInItsRange(float requested, float expected)
     {
         var window = NewWindow();

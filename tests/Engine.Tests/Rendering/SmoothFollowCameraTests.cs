@@ -50,6 +50,16 @@ public sealed class SmoothFollowCameraTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheTargetJumpsFarther_ThanTheSnapDistance_TheCameraSnaps()
+    {
+        _follow.SnapDistance = 8f;
+        _host.Step();
+        _target.Position = new Vector3(0f, 0f, -50f);
+        _host.Step();
+        Assert.True(Vector3.Distance(_follow.Transform.Position, _follow.WantedPosition()) < 1e-4f);
+    }
+
+    [Fact]
     public void PushIn_MovesTheCameraCloserOverItsDuration_ThenHolds()
     {
         _host.Step();

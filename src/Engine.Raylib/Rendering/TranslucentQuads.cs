@@ -1,0 +1,28 @@
+using Raylib_cs;
+
+namespace Engine.Raylib.Rendering;
+
+/// <summary>
+/// The batch state for see-through textured quads in the 3D pass (shadows, particles): depth is tested but not
+/// written, both faces draw, and the batch is flushed on both sides so the state covers exactly these quads.
+/// </summary>
+internal static class TranslucentQuads
+{
+    public static void Begin(uint textureId)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    public static void End()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+}
