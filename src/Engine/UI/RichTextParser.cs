@@ -47,13 +47,6 @@ public static class RichTextParser
         state.Flush();
     }
 
-    /// <summary>The text with every recognised tag removed.</summary>
-    public static string StripTags(string text)
-    {
-        var runs = Parse(text);
-        return runs.Count == 1 ? runs[0].Text : string.Concat(runs.Select(r => r.Text));
-    }
-
     private sealed class ParseState(List<TextRun> runs)
     {
         private readonly List<Color> _colors = [];
