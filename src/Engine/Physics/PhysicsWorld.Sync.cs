@@ -18,8 +18,19 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _ownBodyColliders.Count; i++)
         {
             var collider = _ownBodyColliders[i];
-            if (collider.NeedsRebuild())
+            var transform = collider.CachedTransform!;
+            var moved = transform.Version != collider.SyncedVersion;
+            if (collider.NeedsRebuild() || (moved && collider is not CharacterMover && transform.LossyScale != collider.BuiltScale))
+            {
                 RebuildCollider(collider);
+                if (collider.Physics != this)
+                {
+                    // Refused and taken out: the list's last entry now sits at this index.
+                    i--;
+                    continue;
+                }
+            }
+
             if (collider is CharacterMover mover)
             {
                 if (drive)
@@ -29,11 +40,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var transform = collider.CachedTransform!;
-            if (transform.Version == collider.SyncedVersion)
+            if (!moved)
                 continue;
-            if (transform.LossyScale != collider.BuiltScale)
-                RebuildCollider(collider);
             SetPose(collider.Body!, transform.Position, transform.Rotation);
             collider.SyncedVersion = transform.Version;
             MarkMoved(collider);
@@ -79,8 +87,10 @@ public sealed partial class PhysicsWorld
     public const float KinematicJumpDistance = 1f;
 
     /// <summary>Sets the velocities that move a kinematic body onto the target pose over one step.</summary>
-    private static void Drive(RigidBody body, Vector3 position, Quaternion rotation, float dt)
+    private void Drive(RigidBody body, Vector3 position, Quaternion rotation, float dt)
     {
+        if (!IsUsablePose(body, position, rotation))
+            return;
         var delta = position - body.Position.ToNumerics();
         if (delta.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance)
         {

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Collider> _ownBodyColliders = [];
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Collider> _triggers = [];
+    private readonly HashSet<ulong> _warnedPoses = [];
     private bool _disposed;
 
     private PhysicsWorld(World world)
@@ -108,6 +109,25 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (collider.Physics is not null || _disposed)
             return;
+        try
+        {
+            Register(collider);
+        }
+        catch (Exception e)
+        {
+            Refuse(collider, e);
+        }
+    }
+
+    /// <summary>A shape the physics library refuses (say, absurdly large) leaves the collider out, not the caller broken.</summary>
+    private void Refuse(Collider collider, Exception e)
+    {
+        World.Log.Exception(e, $"{collider.GetType().Name} on '{collider.Name}' could not join the physics world");
+        RemoveCollider(collider);
+    }
+
+    private void Register(Collider collider)
+    {
         collider.Physics = this;
         collider.CachedTransform = collider.Transform;
         collider.Generation++;
@@ -138,6 +158,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (collider.Physics != this)
             return;
+        try
+        {
+            Rebuild(collider);
+        }
+        catch (Exception e)
+        {
+            Refuse(collider, e);
+        }
+    }
+
+    private void Rebuild(Collider collider)
+    {
         var body = collider.Body!;
         RemoveShapes(collider);
         if (collider.IsTrigger && collider.TriggerIndex < 0)
@@ -303,17 +335,40 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (body is not null)
         {
             for (var i = 0; i < collider.Shapes.Count; i++)
-                body.RemoveShape(collider.Shapes[i], MassInertiaUpdateMode.Preserve);
+            {
+                // After a refused build only some of the shapes made it onto the body.
+                if (collider.Shapes[i].RigidBody == body)
+                    body.RemoveShape(collider.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
         }
 
         collider.Shapes.Clear();
         collider.ShapesVersion++;
     }
 
-    private static void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
+    private void SetPose(RigidBody body, Vector3 position, Quaternion rotation)
     {
+        if (!IsUsablePose(body, position, rotation))
+            return;
         body.Position = position.ToJ();
         body.Orientation = rotation.ToJ();
+    }
+
+    /// <summary>
+    /// A pose with a NaN or infinity (a division by zero in game code) would poison the whole simulation; such a
+    /// body keeps its last pose, and the first time it happens the log says which object it was.
+    /// </summary>
+    private bool IsUsablePose(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (float.IsFinite(position.X + position.Y + position.Z) && float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W))
+            return true;
+        if (_warnedPoses.Add(body.RigidBodyId))
+        {
+            var name = (body.Tag as Core.EngineObject)?.Name ?? "?";
+            World.Log.Warning($"'{name}' was given a position or rotation that is not a number; the physics keeps its last pose.");
+        }
+
+        return false;
     }
 
     private static void AddToList<T>(List<T> list, T item, Action<T, int> setIndex)
