@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Engine.Logging;
 using Engine.Net;
 using Engine.Routines;
 using Zel.Foundation.Routines;
@@ -142,9 +143,28 @@ public static partial class ZelGm
         if (accepted.ServerTime is { } serverTime)
             SetServerTime(serverTime);
 
-        state.Initialized?.Invoke(state.Parameters, GameSettings);
+        RaiseInitialized(state);
         Status = InitializationStatus.Initialized;
         Log.Debug("Initialization completed! PlayerId: " + PlayerId.ToString(CultureInfo.InvariantCulture), nameof(InitializeRoutine));
+    }
+
+    /// <summary>Calls every subscriber in order; one that throws is logged and the others still hear of the success.</summary>
+    private static void RaiseInitialized(ZelGmState state)
+    {
+        if (state.Initialized is not { } initialized)
+            return;
+        foreach (var subscriber in initialized.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Dictionary<string, object?>, ZelGmGameSettings>)subscriber)(state.Parameters, GameSettings);
+            }
+            catch (Exception e)
+            {
+                // Like a failing component call: on the engine's log, which is never switched off.
+                EngineLog.Current.Exception(e, "ZelGm.Initialized handler");
+            }
+        }
     }
 
     private static void OnInitializeFailed(HttpFormRequest request)
