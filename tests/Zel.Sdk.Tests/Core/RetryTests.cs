@@ -1,0 +1,146 @@
+using TrackerServer.Faults;
+using Zel.Sdk.Core;
+using Zel.Sdk.Tests.Support;
+using static Zel.Sdk.Core.ZelGm.InitializationStatus;
+
+namespace Zel.Sdk.Tests.Core;
+
+/// <summary>Failed attempts, refusals and recovery, against our tracker with injected faults.</summary>
+public class RetryTests : TrackerTest
+{
+    [Fact]
+    public async Task FailingTracker_RetriesEvery10sOfRealTimeWith10sTimeOut_AndRecovers()
+    {
+        var faults = new[]
+        {
+            (new FaultSpec { HttpStatus = 500, Count = 1 }, "responseCode: 500"),
+            (new FaultSpec { ReturnCode = 2, Count = 1 }, "responseCode: 200"),
+            (new FaultSpec { NonJsonBody = true, Count = 1 }, "responseCode: 200"),
+        };
+        // Game time stands still: the retries run on real time.
+        World.Host.World.Time.TimeScale = 0f;
+        var config = NewConfig();
+
+        for (var attempt = 0; attempt < faults.Length; attempt++)
+        {
+            var (fault, responseLine) = faults[attempt];
+            Tracker.Admin.SetFault("initialize", fault);
+            if (attempt == 0)
+                ZelGm.Initialize(config);
+            else
+                Assert.InRange(StepUntilNextRequest(), ZelGm.RetryIntervalInSeconds, ZelGm.RetryIntervalInSeconds + 3 * (1 / 60.0));
+            WaitForStatus(Failed);
+            Assert.Contains(World.Errors, e => e.StartsWith("[ZelGm] : Initialization FAILED!\n" + responseLine, StringComparison.Ordinal));
+        }
+
+        Assert.InRange(StepUntilNextRequest(), ZelGm.RetryIntervalInSeconds, ZelGm.RetryIntervalInSeconds + 3 * (1 / 60.0));
+        WaitForStatus(Initialized, Failed);
+
+        Assert.Equal(
+            [Initializing, Failed, Initializing, RetryingToSolveConnectionProblems, Failed, Initializing, RetryingToSolveConnectionProblems, Failed,
+             Initializing, RetryingToSolveConnectionProblems, Initialized],
+            Statuses);
+        Assert.Equal([5, 10, 10, 10], World.Transport.Posts.Select(p => p.TimeoutSeconds));
+        var logged = await Tracker.InitializeRequestsAsync();
+        Assert.Equal([true, true, true, false], logged.Select(r => r.Fault is not null));
+        Assert.NotEqual(0, ZelGm.PlayerId);
+        Assert.Single(Tracker.Players());
+        AssertSecretNeverLogged();
+    }
+
+    [Fact]
+    public void Initialized_IsFinal_AndNoRetryIsLeftBehind()
+    {
+        ZelGm.Initialize(NewConfig());
+        WaitForStatus(Initialized, Failed);
+
+        ZelGm.Initialize(NewConfig());
+        World.Host.RunFor(25);
+
+        Assert.Equal(Initialized, ZelGm.Status);
+        Assert.Single(World.Transport.Posts);
+        Assert.Contains("[ZelGm] [Initialize]: Already initialized!", World.Errors);
+    }
+
+    [Theory]
+    [InlineData(Tracker.GameId + 1, Tracker.SecretKey)]
+    [InlineData(Tracker.GameId, "wrong-secret-key")]
+    public async Task UnknownGameOrWrongSecret_IsRefusedAndFailsInitialization(int gameId, string secretKey)
+    {
+        ZelGm.Initialize(NewConfig(gameId, secretKey));
+        WaitForStatus(Failed, Initialized);
+
+        Assert.Equal(Failed, ZelGm.Status);
+        Assert.Equal(0, ZelGm.PlayerId);
+        // The tracker refuses with 403 and return code 2; the status alone already fails the attempt.
+        var failure = Assert.Single(World.Errors);
+        Assert.StartsWith("[ZelGm] : Initialization FAILED!\nresponseCode: 403\n", failure);
+        Assert.Contains("\"ServerReturnCode\":2", failure);
+        Assert.Equal(1, Tracker.Admin.RefusedRequests);
+        Assert.Empty(Tracker.Players());
+        Assert.Empty(await Tracker.InitializeRequestsAsync());
+        Assert.DoesNotContain(World.Lines, line => line.Contains(secretKey, StringComparison.Ordinal));
+
+        // The refusal is retried like any failure.
+        StepUntilNextRequest();
+        Assert.Equal(2, World.Transport.Posts.Count);
+    }
+
+    public static TheoryData<string, string> UnusableAnswers => new()
+    {
+        { """{"ServerReturnCode":0,"playerId":0,"gameSettings":"{}"}""", "\"playerId\" is 0" },
+        { """{"ServerReturnCode":0,"gameSettings":"{}"}""", "\"playerId\" is missing or not an integer" },
+        { """{"ServerReturnCode":0,"playerId":"17","gameSettings":"{}"}""", "\"playerId\" is missing or not an integer" },
+        { """{"ServerReturnCode":0,"playerId":17.5,"gameSettings":"{}"}""", "\"playerId\" is missing or not an integer" },
+        { """{"ServerReturnCode":0,"playerId":17}""", "\"gameSettings\" is missing or not a text" },
+        { """{"ServerReturnCode":0,"playerId":17,"gameSettings":{"appStoreId":"x"}}""", "\"gameSettings\" is missing or not a text" },
+        { """{"ServerReturnCode":0,"playerId":17,"gameSettings":"{\"appStoreId\":"}""", "\"gameSettings\" is not a game settings record" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3,"gameSettings":"{}"}""", "\"abTestId\" comes without" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableAnswers))]
+    public void AcceptedButUnusableAnswer_CountsAsAFailedAttempt(string body, string problem)
+    {
+        Tracker.Admin.SetFault("initialize", new FaultSpec { Body = body, Count = 1 });
+
+        ZelGm.Initialize(NewConfig());
+        WaitForStatus(Failed, Initialized);
+
+        Assert.Equal(Failed, ZelGm.Status);
+        Assert.Equal(0, ZelGm.PlayerId);
+        Assert.Contains(World.Errors, e => e.Contains("The initialize answer is not usable: " + problem, StringComparison.Ordinal));
+        Assert.Equal("editor-store", ZelGm.GameSettings.AppStoreId);
+
+        StepUntilNextRequest();
+        WaitForStatus(Initialized, Failed);
+        Assert.Equal(Initialized, ZelGm.Status);
+    }
+
+    [Fact]
+    public void MinimalAnswer_InitializesWithoutAbTestOrServerTime()
+    {
+        Tracker.Admin.SetFault("initialize", new FaultSpec { Body = """{"ServerReturnCode":"0","playerId":17,"gameSettings":"{}"}""" });
+        var config = NewConfig();
+
+        ZelGm.Initialize(config);
+        WaitForStatus(Initialized, Failed);
+
+        Assert.Equal(17, ZelGm.PlayerId);
+        Assert.Equal((0, 0), (config.AbTestId, config.AbTestGroup));
+        Assert.Equal(World.UtcNow, ZelGm.ServerTimeNow);
+        Assert.Equal("editor-store", ZelGm.GameSettings.AppStoreId);
+        Assert.False(ZelGm.GameSettings.LegacyMarketingEnabled);
+    }
+
+    /// <summary>Steps frames of real time (game time may stand still) until the next request goes out; returns the seconds it took.</summary>
+    private double StepUntilNextRequest()
+    {
+        var posts = World.Transport.Posts.Count;
+        var start = World.UtcNow;
+        for (var frame = 0; frame < 60 * 60 && World.Transport.Posts.Count == posts; frame++)
+            World.Host.Step(1 / 60f);
+        Assert.True(World.Transport.Posts.Count > posts, "no new request within a minute");
+        return (World.UtcNow - start).TotalSeconds;
+    }
+}

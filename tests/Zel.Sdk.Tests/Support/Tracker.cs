@@ -1,0 +1,66 @@
+using Engine.Time;
+using Microsoft.Data.Sqlite;
+using TrackerServer.Admin;
+using TrackerServer.Configuration;
+using TrackerServer.Hosting;
+
+namespace Zel.Sdk.Tests.Support;
+
+/// <summary>Our tracker server, in-process on 127.0.0.1:0 with a temporary database and its own fixed clock.</summary>
+internal sealed class Tracker : IAsyncDisposable
+{
+    public const int GameId = 42;
+    public const string SecretKey = "test-secret-key-42";
+    public const int AbTestId = 5;
+    public const int AbGroups = 3;
+
+    /// <summary>What the tracker's clock reads; it does not move during a test.</summary>
+    public static readonly DateTime ServerNow = new(2031, 2, 3, 4, 5, 6, 789, DateTimeKind.Utc);
+
+    /// <summary>The tracker's game settings: a store id, a minimum version, tracking on, and no "legacyMarketingEnabled".</summary>
+    public const string GameSettingsJson = """{"appStoreId":"srv-store","minClientVersion":1.5,"trackProgress":true,"liveTuneEnabled":true,"adjustGiftEvent":"gift"}""";
+
+    private Tracker(TrackerServerInstance instance) => Instance = instance;
+
+    public TrackerServerInstance Instance { get; }
+
+    public string Url => Instance.TrackerUrl;
+
+    public TrackerAdmin Admin => Instance.Admin;
+
+    public static async Task<Tracker> StartAsync() =>
+        new(await TrackerServerHost.StartAsync(new TrackerHostOptions
+        {
+            Games =
+            [
+                new GameOptions
+                {
+                    GameId = GameId,
+                    SecretKey = SecretKey,
+                    GameSettingsJson = GameSettingsJson,
+                    RemoteSettingsJson = """{"flag":true}""",
+                    AbTest = new AbTestOptions { Id = AbTestId, Groups = AbGroups },
+                    QualitySetting = 7,
+                },
+            ],
+            TimeProvider = new ManualClock(new DateTimeOffset(ServerNow)),
+        }));
+
+    public async Task<IReadOnlyList<LoggedRequest>> InitializeRequestsAsync() => await Admin.GetRequestLogAsync("initialize");
+
+    /// <summary>(id, device id, A/B test id, A/B group) of every stored player.</summary>
+    public List<(long Id, string DeviceId, long? AbTestId, long? AbTestGroup)> Players()
+    {
+        using var connection = new SqliteConnection($"Data Source={Instance.DatabasePath};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, device_id, ab_test_id, ab_test_group FROM players ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var players = new List<(long, string, long?, long?)>();
+        while (reader.Read())
+            players.Add((reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetInt64(2), reader.IsDBNull(3) ? null : reader.GetInt64(3)));
+        return players;
+    }
+
+    public ValueTask DisposeAsync() => Instance.DisposeAsync();
+}
