@@ -43,7 +43,8 @@ public sealed class Routine
 
     internal int OwnerIndex { get; set; } = -1;
 
-    internal bool BeingWalked { get; set; }
+    /// <summary>Index of its entry in the frame list (or in the list of routines that joined during the walk), or -1.</summary>
+    internal int FrameSlot { get; set; } = -1;
 
-    internal bool KeepSlot { get; set; }
+    internal bool FrameSlotIncoming { get; set; }
 }

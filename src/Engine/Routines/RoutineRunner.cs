@@ -7,13 +7,15 @@ namespace Engine.Routines;
 /// Advances the routines of one world. The frame list is compacted in place while it is walked: a routine that
 /// waits on the frame list again keeps its slot, and routines that begin waiting during the walk are appended after
 /// it, so a walk never sees its own additions. The physics-step and end-of-frame lists are double-buffered.
-/// Nothing is allocated per frame.
+/// Nothing is allocated per frame, and a routine that waits a frame is not itself touched by the walk.
 /// </summary>
 internal sealed class RoutineRunner(World world)
 {
-    private readonly RoutineBuffer _frame = new();
-    private readonly RoutineBuffer _frameIncoming = new();
+    private readonly FrameBuffer _frame = new(incoming: false);
+    private readonly FrameBuffer _frameIncoming = new(incoming: true);
     private bool _walkingFrame;
+    private int _walkedSlot = -1;
+    private bool _keepWalked;
     private RoutineBuffer _fixed = new();
     private RoutineBuffer _fixedSpare = new();
     private RoutineBuffer _endOfFrame = new();
@@ -72,34 +74,42 @@ internal sealed class RoutineRunner(World world)
                 {
                     for (; read < count; read++)
                     {
-                        var routine = items[read];
-                        if (routine.IsDone)
+                        ref var entry = ref items[read];
+                        if (entry.Done)
                             continue;
-                        if (routine.YieldFrame < frame && (routine.Kind == WaitKind.NextFrame || IsReady(routine)))
+                        if (entry.YieldFrame < frame && (entry.Kind == WaitKind.NextFrame || IsReady(entry.Routine)))
                         {
-                            // Flags on the routine itself, not a field here, so the walk stores no references.
-                            routine.BeingWalked = true;
-                            routine.KeepSlot = false;
-                            StepUnguarded(routine, frame);
-                            routine.BeingWalked = false;
-                            if (!routine.KeepSlot)
+                            _walkedSlot = read;
+                            _keepWalked = false;
+                            StepWalked(ref entry, frame);
+                            _walkedSlot = -1;
+                            if (!_keepWalked)
+                            {
+                                // It left the frame list for another wait; the slot is no longer its own.
+                                var left = entry.Routine;
+                                if (left.FrameSlot == read && !left.FrameSlotIncoming)
+                                    left.FrameSlot = -1;
                                 continue;
+                            }
                         }
-                        else if (routine.IsDone)
+                        else if (entry.Done)
                         {
                             continue;
                         }
 
                         if (write != read)
-                            items[write] = routine;
+                        {
+                            items[write] = entry;
+                            entry.Routine.FrameSlot = write;
+                        }
+
                         write++;
                     }
                 }
                 catch (Exception e)
                 {
-                    var failed = items[read];
-                    failed.BeingWalked = false;
-                    Fail(failed, e);
+                    _walkedSlot = -1;
+                    Fail(items[read].Routine, e);
                     read++;
                 }
             }
@@ -107,39 +117,47 @@ internal sealed class RoutineRunner(World world)
         finally
         {
             _walkingFrame = false;
+            _walkedSlot = -1;
         }
 
         _frame.Truncate(write);
-        _frame.AddRange(_frameIncoming);
-        _frameIncoming.Clear();
+        _frame.TakeFrom(_frameIncoming);
     }
 
-    /// <summary>Advances a walked routine; its exceptions go to the walk's guard.</summary>
-    private void StepUnguarded(Routine routine, int frame)
+    /// <summary>Advances the routine being walked; its exceptions go to the walk's guard.</summary>
+    private void StepWalked(ref FrameEntry entry, int frame)
     {
-        var steps = routine.Steps;
+        var steps = entry.Steps;
         while (true)
         {
             if (!steps.MoveNext())
             {
-                if (!routine.IsDone)
-                    Finish(routine);
+                if (!entry.Done)
+                    Finish(entry.Routine);
                 return;
             }
 
-            if (routine.IsDone)
+            if (entry.Done)
                 return;
             var wait = steps.Current;
             if (wait is null)
             {
-                routine.Kind = WaitKind.NextFrame;
-                routine.YieldFrame = frame;
-                routine.KeepSlot = true;
+                entry.Kind = WaitKind.NextFrame;
+                entry.YieldFrame = frame;
+                _keepWalked = true;
                 return;
             }
 
-            if (Schedule(routine, wait))
+            if (Schedule(entry.Routine, wait))
+            {
+                if (_keepWalked)
+                {
+                    entry.Kind = entry.Routine.Kind;
+                    entry.YieldFrame = frame;
+                }
+
                 return;
+            }
         }
     }
 
@@ -147,11 +165,11 @@ internal sealed class RoutineRunner(World world)
     private void WaitOnFrame(Routine routine)
     {
         if (!_walkingFrame)
-            _frame.Add(routine);
-        else if (routine.BeingWalked)
-            routine.KeepSlot = true;
+            _frame.Add(routine, routine.Kind, routine.YieldFrame);
+        else if (routine.FrameSlot == _walkedSlot && !routine.FrameSlotIncoming)
+            _keepWalked = true;
         else
-            _frameIncoming.Add(routine);
+            _frameIncoming.Add(routine, routine.Kind, routine.YieldFrame);
     }
 
     public void ResumeAfterFixedStep() => ResumeAll(ref _fixed, ref _fixedSpare);
@@ -312,6 +330,12 @@ internal sealed class RoutineRunner(World world)
     private void Finish(Routine routine)
     {
         routine.IsDone = true;
+        if (routine.FrameSlot >= 0)
+        {
+            (routine.FrameSlotIncoming ? _frameIncoming : _frame).Items[routine.FrameSlot].Done = true;
+            routine.FrameSlot = -1;
+        }
+
         routine.Owner.RemoveRoutine(routine);
         var waiters = routine.Waiters;
         if (waiters is null)

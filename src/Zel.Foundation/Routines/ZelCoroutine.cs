@@ -8,15 +8,13 @@ namespace Zel.Foundation.Routines;
 /// </summary>
 public sealed class ZelCoroutine
 {
-    private readonly IEnumerator? _routine;
-    private bool _running;
-    private bool _stopped;
+    private readonly RunWrapper _wrapper;
 
     public ZelCoroutine(string key, IEnumerator? routine, Action<bool>? callback = null)
     {
         Key = key;
-        _routine = routine;
         Callback = callback;
+        _wrapper = new RunWrapper(this, routine);
     }
 
     /// <summary>Raised once when the run ends, with whether the routine was stopped.</summary>
@@ -27,35 +25,69 @@ public sealed class ZelCoroutine
 
     public string Key { get; }
 
-    public bool Running => _running;
+    public bool Running => _wrapper.Running;
 
     public void Start()
     {
-        _running = true;
-        CoroutineWorker.Instance.StartRoutine(CallWrapper());
+        _wrapper.Running = true;
+        CoroutineWorker.Instance.StartRoutine(_wrapper);
     }
 
     public void Stop()
     {
-        _running = false;
-        _stopped = true;
+        _wrapper.Running = false;
+        _wrapper.Stopped = true;
     }
 
-    private IEnumerator CallWrapper()
+    private void OnRunEnded()
     {
-        yield return null;
-        while (_running)
+        Callback?.Invoke(_wrapper.Stopped);
+        Finished?.Invoke(this, _wrapper.Stopped);
+    }
+
+    /// <summary>
+    /// The run wrapper as a small hand-made step machine that keeps the run state itself, so a frame's step touches
+    /// only the wrapper and the caller's routine. It ends by reporting to its handle.
+    /// </summary>
+    private sealed class RunWrapper(ZelCoroutine handle, IEnumerator? routine) : IEnumerator
+    {
+        private bool _begun;
+        private bool _ended;
+
+        public bool Running { get; set; }
+
+        public bool Stopped { get; set; }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            if (_routine is null || !_routine.MoveNext())
+            if (_ended)
+                return false;
+            if (!_begun)
             {
-                _running = false;
-                break;
+                _begun = true;
+                Current = null;
+                return true;
             }
 
-            yield return _routine.Current;
+            if (Running)
+            {
+                if (routine is not null && routine.MoveNext())
+                {
+                    Current = routine.Current;
+                    return true;
+                }
+
+                Running = false;
+            }
+
+            _ended = true;
+            Current = null;
+            handle.OnRunEnded();
+            return false;
         }
 
-        Callback?.Invoke(_stopped);
-        Finished?.Invoke(this, _stopped);
+        public void Reset() => throw new NotSupportedException();
     }
 }
