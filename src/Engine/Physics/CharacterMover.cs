@@ -120,7 +120,7 @@ public sealed class CharacterMover : Collider
             var dt = World.Time.DeltaTime;
             Velocity = dt > 0f ? moved / dt : Vector3.Zero;
             CollisionFlags = flags;
-            TellHits(physics, touched, motion, radius, halfLength, centre, skin);
+            TellHits(physics, touched, motion);
             return flags;
         }
         finally
@@ -136,7 +136,7 @@ public sealed class CharacterMover : Collider
         _ => CollisionFlags.Sides,
     };
 
-    private void TellHits(PhysicsWorld physics, List<MoverTouch> touched, Vector3 motion, float radius, float halfLength, Vector3 centre, float skin)
+    private void TellHits(PhysicsWorld physics, List<MoverTouch> touched, Vector3 motion)
     {
         var handlers = physics.RentHandlerList();
         try
@@ -144,8 +144,7 @@ public sealed class CharacterMover : Collider
             GameObject.GetComponents(handlers);
             if (handlers.Count == 0)
                 return;
-            // Pushed bodies are looked for only when someone listens: the test costs a query per move.
-            physics.CollectPushed(this, radius, halfLength, centre, skin, touched);
+            physics.CollectPushed(this, touched);
             var length = motion.Length();
             var direction = length > 1e-12f ? motion / length : Vector3.Zero;
             for (var i = 0; i < touched.Count; i++)

@@ -85,7 +85,9 @@ public abstract class Collider : Behaviour
 
     internal Bounds CachedBounds { get; set; }
 
-    internal long CachedBoundsKey { get; set; } = -1;
+    internal long CachedBoundsEpoch { get; set; } = -1;
+
+    internal int CachedBoundsShapes { get; set; } = -1;
 
     /// <summary>Static colliders have no rigid body and are not a mover; two static colliders never report to each other.</summary>
     internal bool IsStatic => Attached is null && this is not CharacterMover;

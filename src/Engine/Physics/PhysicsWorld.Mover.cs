@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Engine.Physics;
@@ -45,33 +46,28 @@ public sealed partial class PhysicsWorld
         return hit.Collider is not null;
     }
 
-    /// <summary>Adds the dynamic bodies within a skin width of the capsule: the ones the mover is pushing.</summary>
-    internal void CollectPushed(CharacterMover mover, float radius, float halfLength, Vector3 centre, float skin, List<MoverTouch> touched)
+    /// <summary>
+    /// Adds the dynamic bodies the mover's body was in contact with at the last step: the ones it is pushing. The
+    /// solver already knows them, so this costs no shape tests.
+    /// </summary>
+    internal void CollectPushed(CharacterMover mover, List<MoverTouch> touched)
     {
-        var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(radius + skin, halfLength);
-        var identity = JQuaternion.Identity;
-        var position = centre.ToJ();
-        var sink = new ProxySink(_queryCandidates);
-        var box = CapsuleBox(centre, radius + skin, halfLength);
-        _queryCandidates.Clear();
-        _jitter.DynamicTree.Query(ref sink, box);
-        var layer = mover.GameObject.Layer;
-        for (var i = 0; i < _queryCandidates.Count; i++)
+        if (mover.Body is not { } moverBody)
+            return;
+        foreach (var arbiter in moverBody.Contacts)
         {
-            if (_queryCandidates[i] is not RigidBodyShape shape || shape is not IColliderShape { Collider: var collider })
+            var other = arbiter.Body1 == moverBody ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType != MotionType.Dynamic || PrimaryCollider(other) is not { } collider)
                 continue;
-            if (collider.Physics != this || collider.IsTrigger || !IsDynamic(collider) || !LayerMatrix.Collides(layer, collider.GameObject.Layer))
+            ref var data = ref arbiter.Handle.Data;
+            if ((data.UsageMask & ContactData.MaskContact0) == 0)
                 continue;
-            var body = shape.RigidBody;
-            // The plain overlap test is cheaper and rules out most of the box's candidates.
-            if (!NarrowPhase.Overlap(capsule, shape, identity, body.Orientation, position, body.Position))
-                continue;
-            if (NarrowPhase.MprEpa(capsule, shape, identity, body.Orientation, position, body.Position,
-                    out _, out var pointB, out var normal, out _, 0.02f))
-                touched.Add(new MoverTouch(collider, 0f, pointB.ToNumerics(), -Normalized(normal)));
+            // The contact normal pushes body 2 along it and body 1 against it.
+            var normal = data.Contact0.Normal.ToNumerics();
+            var towardMover = arbiter.Body2 == moverBody ? normal : -normal;
+            var offset = other == arbiter.Body2 ? data.Contact0.RelativePosition2 : data.Contact0.RelativePosition1;
+            touched.Add(new MoverTouch(collider, 0f, (other.Position + offset).ToNumerics(), towardMover));
         }
-
-        _queryCandidates.Clear();
     }
 
     private static JBoundingBox CapsuleBox(Vector3 centre, float radius, float halfLength)

@@ -150,8 +150,7 @@ public sealed partial class PhysicsWorld
         var body = collider.Body;
         if (body is null || collider.Shapes.Count == 0)
             return default;
-        var key = (_poseEpoch << 24) ^ collider.ShapesVersion ^ ((long)collider.Transform.Version << 40);
-        if (collider.CachedBoundsKey == key)
+        if (collider.CachedBoundsEpoch == _poseEpoch && collider.CachedBoundsShapes == collider.ShapesVersion)
             return collider.CachedBounds;
         var orientation = body.Orientation;
         var position = body.Position;
@@ -163,7 +162,8 @@ public sealed partial class PhysicsWorld
         }
 
         collider.CachedBounds = box.ToBounds();
-        collider.CachedBoundsKey = key;
+        collider.CachedBoundsEpoch = _poseEpoch;
+        collider.CachedBoundsShapes = collider.ShapesVersion;
         return collider.CachedBounds;
     }
 }

@@ -106,7 +106,8 @@ public sealed class CharacterMoverTests : IDisposable
         _host.RunFor(2.0, 0.02f);
 
         Assert.True(mover.Transform.Position.Z > 2.9f, $"the mover stopped at z = {mover.Transform.Position.Z}");
-        Assert.Contains(hits.Hits, h => h.Hit.Collider.GameObject == ball.GameObject);
+        var pushed = hits.Hits.First(h => h.Hit.Collider.GameObject == ball.GameObject).Hit;
+        Assert.True(pushed.Normal.Z < -0.5f, $"the normal should point back at the mover: {pushed.Normal}");
         Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 0.25f, 1.5f)) > 0.2f, "the ball was not pushed");
     }
 
