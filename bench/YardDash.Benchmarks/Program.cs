@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using YardDash.Benchmarks.Render;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "--render [rounds] [frames]" runs the window frame-cost runner; anything else goes to BenchmarkDotNet.
+if (args is ["--render", .. var rest])
+    return RenderFrameRunner.Run(rest);
+
+BenchmarkSwitcher.FromAssembly(typeof(RenderFrameRunner).Assembly).Run(args);
+return 0;

@@ -7,9 +7,9 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib.Hosting;
 
 /// <summary>
-/// The world's render phase on a window: the scene into the scaled target, the target over the window, the
-/// screen layers (UI) on top, a pending screenshot, then the frame is shown (which also waits for the target
-/// frame rate and polls input).
+/// The world's render phase on a window: the scene (into the scaled target and then over the window, or straight
+/// to the window at full scale), the screen layers (UI) on top, a pending screenshot, then the frame is shown
+/// (which also waits for the target frame rate and polls input).
 /// </summary>
 internal sealed class RenderSystem : IWorldSystem, IDisposable
 {
@@ -24,22 +24,17 @@ internal sealed class RenderSystem : IWorldSystem, IDisposable
     public void Run(World world, FramePhase phase)
     {
         var window = AppWindow.For(world);
-        _target.Ensure(window.RenderWidth, window.RenderHeight);
+        var direct = window.RenderWidth == window.Width && window.RenderHeight == window.Height;
+        if (!direct)
+            DrawSceneToTarget(world, window);
         RL.BeginDrawing();
         try
         {
-            RL.BeginTextureMode(_target.Texture);
-            try
-            {
-                _scene.Draw(world, _target.Width, _target.Height);
-            }
-            finally
-            {
-                RL.EndTextureMode();
-            }
-
-            RL.ClearBackground(Raylib_cs.Color.Black);
-            _target.Present(window.Width, window.Height);
+            // At full scale the scene goes straight to the window: the copy through a texture would only cost.
+            if (direct)
+                _scene.Draw(world, window.Width, window.Height);
+            else
+                _target.Present(window.Width, window.Height);
             foreach (var layer in _layers)
                 layer.Draw(world, window.Width, window.Height);
             TakePendingScreenshot(world, window);
@@ -47,6 +42,20 @@ internal sealed class RenderSystem : IWorldSystem, IDisposable
         finally
         {
             RL.EndDrawing();
+        }
+    }
+
+    private void DrawSceneToTarget(World world, AppWindow window)
+    {
+        _target.Ensure(window.RenderWidth, window.RenderHeight);
+        RL.BeginTextureMode(_target.Texture);
+        try
+        {
+            _scene.Draw(world, _target.Width, _target.Height);
+        }
+        finally
+        {
+            RL.EndTextureMode();
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class WindowHost : IDisposable
         {
             var settings = SettingsStore.For(world);
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var flags = ConfigFlags.ResizableWindow;
             if ((_options.VSyncCount ?? (settings.Window.VSync ? 1 : 0)) > 0)
                 flags |= ConfigFlags.VSyncHint;
             RL.SetConfigFlags(flags);

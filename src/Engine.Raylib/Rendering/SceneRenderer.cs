@@ -95,7 +95,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private static bool IsVisible(Engine.Rendering.Mesh mesh, in Matrix4x4 world, in Frustum frustum)
+    internal static bool IsVisible(Engine.Rendering.Mesh mesh, in Matrix4x4 world, in Frustum frustum)
     {
         var bounds = mesh.Bounds;
         var center = Vector3.Transform(bounds.Center, world);

@@ -119,7 +119,7 @@ internal sealed class DemoSceneBuilder(World world)
         {
             var side = random.Next(2) == 0 ? -1f : 1f;
             var x = side * (3.4f + (float)random.NextDouble() * 12f);
-            var z = -4f + (float)random.NextDouble() * 110f;
+            var z = -4f + (float)random.NextDouble() * options.ScatterLength;
             var size = 0.25f + (float)random.NextDouble() * 0.45f;
             Prop(null, "Prop", shapes[i % shapes.Length], colours[random.Next(colours.Length)], new Vector3(x, size * 0.5f, z), new Vector3(size));
         }
