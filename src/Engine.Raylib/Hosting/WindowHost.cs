@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
     private readonly RenderSystem _render;
     private readonly WindowSignalSystem _signals;
     private readonly UiRenderer _ui;
+    private readonly WindowShortcuts _shortcuts;
     private bool _disposed;
 
     public WindowHost(World world, WindowOptions? options = null)
@@ -53,7 +54,8 @@ public sealed class WindowHost : IDisposable
             _ui = new UiRenderer();
             _render.AddLayer(_ui);
             InputState.For(world).Source = new RaylibInputSource();
-            _signals = new WindowSignalSystem(_options.DataFolder ?? settings.DataFolder);
+            _signals = new WindowSignalSystem();
+            _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"));
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
         }
@@ -123,6 +125,7 @@ public sealed class WindowHost : IDisposable
         _disposed = true;
         _world.RemoveSystem(_render);
         _world.RemoveSystem(_signals);
+        _world.RemoveSystem(_shortcuts);
         if (InputState.For(_world).Source is RaylibInputSource)
             InputState.For(_world).Source = null;
         _ui.Dispose();

@@ -9,18 +9,15 @@ namespace Engine.Raylib.Hosting;
 
 /// <summary>
 /// Turns what happened to the window since the last frame into the app's signals: focus, minimise (pause),
-/// size and dpi; Escape as the back action, F11 fullscreen, F12 a screenshot; and applies the frame rate,
-/// vsync and fullscreen the game asked for.
+/// size and dpi; and applies the frame rate, vsync, fullscreen and cursor visibility the game asked for. The
+/// window keys (Escape, F11, F12) are <see cref="WindowShortcuts"/>, read from the input model.
 /// </summary>
 internal sealed class WindowSignalSystem : IWorldSystem
 {
-    private readonly string _screenshotFolder;
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
     private bool _fullscreen;
     private bool _cursorVisible = true;
-
-    public WindowSignalSystem(string dataFolder) => _screenshotFolder = Path.Combine(dataFolder, "Screenshots");
 
     public void Run(World world, FramePhase phase)
     {
@@ -29,7 +26,6 @@ internal sealed class WindowSignalSystem : IWorldSystem
         window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi);
         world.SetApplicationFocus(RL.IsWindowFocused());
         world.SetApplicationPaused(RL.IsWindowMinimized());
-        HandleKeys(world, window);
         Apply(window);
         ApplyCursor(InputState.For(world).CursorVisible);
     }
@@ -43,16 +39,6 @@ internal sealed class WindowSignalSystem : IWorldSystem
             RL.ShowCursor();
         else
             RL.HideCursor();
-    }
-
-    private void HandleKeys(World world, AppWindow window)
-    {
-        if (RL.IsKeyPressed(KeyboardKey.Escape))
-            window.RaiseBackRequested();
-        if (RL.IsKeyPressed(KeyboardKey.F11))
-            window.IsFullscreen = !window.IsFullscreen;
-        if (RL.IsKeyPressed(KeyboardKey.F12))
-            window.RequestScreenshot(Path.Combine(_screenshotFolder, $"YardDash-{world.Time.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
     }
 
     private void Apply(AppWindow window)

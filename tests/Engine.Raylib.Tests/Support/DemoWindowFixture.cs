@@ -50,6 +50,13 @@ public sealed class DemoWindowFixture : IDisposable
 
     public int ParticlesDrawn { get; private set; }
 
+    /// <summary>A second window whose world quits during its third frame: frames run, and the quit calls seen.</summary>
+    public int FramesBeforeQuit { get; private set; }
+
+    public bool QuittingRaised { get; private set; }
+
+    public bool QuitCallReached { get; private set; }
+
     /// <summary>A still, half-transparent white particle in front of the sky.</summary>
     public Vector2 HazeCenter { get; private set; }
 
@@ -107,6 +114,7 @@ public sealed class DemoWindowFixture : IDisposable
             }
 
             world.Dispose();
+            RunWindowThatQuits();
             FullScale = PixelImage.Load(FullScalePath);
             HalfScale = PixelImage.Load(HalfScalePath);
             CardBefore = PixelImage.Load(Path.Combine(_folder, "card-before.png"));
@@ -173,6 +181,19 @@ public sealed class DemoWindowFixture : IDisposable
         effect.StartColor = color;
         effect.SimulationSpace = Engine.Particles.ParticleSpace.World;
         effect.Emit(1);
+    }
+
+    /// <summary>Opens a fresh window (after the first closed) whose game quits on its own, as a quit button would.</summary>
+    private void RunWindowThatQuits()
+    {
+        using var world = new World();
+        var quitter = new GameObject(world, "Quitter").AddComponent<QuitOnFrame>();
+        quitter.Frame = 3;
+        world.Quitting += () => QuittingRaised = true;
+        using var host = new WindowHost(world, new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, MaxFrames = 100 });
+        host.Run();
+        FramesBeforeQuit = host.FramesRun;
+        QuitCallReached = quitter.QuitCalled;
     }
 
     private static Vector2 ToPixels(Vector3 screen, AppWindow window) => new(screen.X, window.Height - screen.Y);

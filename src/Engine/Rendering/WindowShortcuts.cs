@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The desktop's window keys, read from the input model right after it samples the keyboard: Escape is the
+/// device back action, F11 toggles fullscreen, F12 asks for a screenshot named by the time into a folder.
+/// </summary>
+public sealed class WindowShortcuts : IWorldSystem
+{
+    public const int SystemOrder = InputState.SystemOrder + 1;
+    private readonly string _screenshotFolder;
+
+    private WindowShortcuts(string screenshotFolder) => _screenshotFolder = screenshotFolder;
+
+    /// <summary>Hooks the keys into a world's input phase; screenshots go to <paramref name="screenshotFolder"/>.</summary>
+    public static WindowShortcuts Install(World world, string screenshotFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(screenshotFolder);
+        var shortcuts = new WindowShortcuts(screenshotFolder);
+        InputState.For(world);
+        world.AddSystem(FramePhase.Input, shortcuts, SystemOrder);
+        return shortcuts;
+    }
+
+    public void Run(World world, FramePhase phase)
+    {
+        var input = InputState.For(world);
+        var window = AppWindow.For(world);
+        if (input.GetKeyDown(Key.Escape))
+            window.RaiseBackRequested();
+        if (input.GetKeyDown(Key.F11))
+            window.IsFullscreen = !window.IsFullscreen;
+        if (input.GetKeyDown(Key.F12))
+            window.RequestScreenshot(Path.Combine(_screenshotFolder, $"YardDash-{world.Time.UtcNow:yyyyMMdd-HHmmss-fff}.png"));
+    }
+}
