@@ -66,7 +66,13 @@ public static class RenderFrameRunner
         }
 
         window.RenderScale = 1f;
+        world.Time.TimeScale = 1f;
         host.RunFrame();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        const int allocationFrames = 100;
+        for (var i = 0; i < allocationFrames; i++)
+            host.RunFrame();
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)allocationFrames;
         var stats = host.Stats;
         Console.WriteLine($"Scene: {RenderRegistry.For(world).Renderers.Length} mesh renderers ({stats.MeshesDrawn} drawn, {stats.Culled} outside the view), {stats.Particles} particles, {stats.Shadows} blob shadows, {host.UiGraphicsDrawn} UI graphics; 1280x720 window, {rounds} rounds of {framesPerRound} frames.");
         Console.WriteLine($"Bare Raylib: the same {baseline!.MeshCount} visible meshes with the same shader, {baseline.ParticleCount} particles as Raylib billboards, a sky gradient, {baseline.ShadowCount} shadow quads, {baseline.UiCount} UI textures and text runs, all straight to the window.");
@@ -74,6 +80,7 @@ public static class RenderFrameRunner
         Report("engine, scene frozen", frozen, bare);
         Report("engine, scene running", running, bare);
         Report("engine, render scale 0.5 (frozen)", half, frozen);
+        Console.WriteLine($"Managed allocation of a running engine frame: {bytesPerFrame:0} bytes/frame over {allocationFrames} frames.");
         baseline.Dispose();
         world.Dispose();
         return 0;
