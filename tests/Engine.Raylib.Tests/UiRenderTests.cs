@@ -58,4 +58,16 @@ public sealed class UiRenderTests(DemoWindowFixture demo)
         // Level, coin icon and count, panel, hint, button and its label.
         Assert.Equal(7, demo.UiGraphicsDrawn);
     }
+
+    [Fact]
+    public void SpriteFromAPngFile_IsDrawnOverItsRect()
+    {
+        var r = demo.FileSprite;
+        Assert.True(r.Width > 60, $"sprite rect {r}");
+        var inside = demo.CardBefore.Count(r.Inset(0.1f), c => PixelImage.IsNear(c, 20, 200, 120, 6));
+        var area = r.Inset(0.1f).Width * r.Inset(0.1f).Height;
+        Assert.Equal(area, inside);
+        var beside = new PixelRect(r.X - 20, r.Y, 10, r.Height);
+        Assert.Equal(0, demo.CardBefore.Count(beside, c => PixelImage.IsNear(c, 20, 200, 120, 6)));
+    }
 }

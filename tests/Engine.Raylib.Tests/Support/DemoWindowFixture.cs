@@ -50,6 +50,9 @@ public sealed class DemoWindowFixture : IDisposable
 
     public int ParticlesDrawn { get; private set; }
 
+    /// <summary>Where an image showing a sprite loaded from a PNG file sits in the card screenshots.</summary>
+    public PixelRect FileSprite { get; private set; }
+
     /// <summary>A second window whose world quits during its third frame: frames run, and the quit calls seen.</summary>
     public int FramesBeforeQuit { get; private set; }
 
@@ -139,6 +142,7 @@ public sealed class DemoWindowFixture : IDisposable
         renderer.Material = new Material(new Engine.Mathematics.Color(1f, 0f, 1f)) { Unlit = true, DoubleSided = true };
 
         PlaceParticle(scene, window);
+        PlaceFileSprite(scene, window);
         CardCenterBefore = ToPixels(scene.Camera.WorldToScreenPoint(card.Transform.TransformPoint(Vector3.Zero)), window);
         window.RequestScreenshot(Path.Combine(_folder, "card-before.png"));
         host.RunFrame();
@@ -181,6 +185,21 @@ public sealed class DemoWindowFixture : IDisposable
         effect.StartColor = color;
         effect.SimulationSpace = Engine.Particles.ParticleSpace.World;
         effect.Emit(1);
+    }
+
+    /// <summary>A PNG written to disk, loaded as a sprite and shown by a UI image in the bottom-right corner.</summary>
+    private void PlaceFileSprite(DemoScene scene, AppWindow window)
+    {
+        var path = Path.Combine(_folder, "teal.png");
+        var pixels = Raylib_cs.Raylib.GenImageColor(16, 16, new Raylib_cs.Color(20, 200, 120, 255));
+        Raylib_cs.Raylib.ExportImage(pixels, path);
+        Raylib_cs.Raylib.UnloadImage(pixels);
+        var canvas = Engine.UI.UiFactory.CreateCanvas(scene.Camera.World, "Test Canvas", sortOrder: 10);
+        var image = Engine.UI.UiFactory.CreateImage(canvas.Transform, "FromFile", Engine.Mathematics.Color.White, new Vector2(120f, 120f), sprite: Engine.UI.Sprite.FromFile(path));
+        var rect = image.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 0f);
+        rect.AnchoredPosition = new Vector2(-60f, 60f);
+        FileSprite = PixelRect.FromScreen(rect.WorldRect, window.Height);
     }
 
     /// <summary>Opens a fresh window (after the first closed) whose game quits on its own, as a quit button would.</summary>
