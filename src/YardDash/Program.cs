@@ -1,7 +1,9 @@
+using Engine.Configuration;
 using Engine.Raylib.Hosting;
 using YardDash.Demo;
 
-// Modes: (none) opens the window, --demo the demo scene in the window, --headless a few seconds without one.
+// Modes: (none) opens the window, --demo the demo scene in the window, --headless (or the "window:headless"
+// setting) a few seconds without one.
 // --frames N stops after N frames; --screenshot PATH saves the last one.
 if (args.Contains("--help") || args.Contains("-h"))
 {
@@ -9,7 +11,7 @@ if (args.Contains("--help") || args.Contains("-h"))
     return 0;
 }
 
-if (args.Contains("--headless"))
+if (SettingsStore.Load(SettingsSources.ForProcess(args)).Window.Headless)
     return DemoApp.RunHeadless(seconds: 3.0, Console.Out);
 
 var frames = int.TryParse(ValueOf("--frames"), out var n) && n > 0 ? n : (int?)null;

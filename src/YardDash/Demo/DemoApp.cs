@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Particles;
 using Engine.Raylib.Hosting;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace YardDash.Demo;
 
@@ -47,7 +49,9 @@ public static class DemoApp
         var camera = scene.Camera.Transform.Position;
         var onScreen = scene.Camera.WorldToScreenPoint(scene.Player.Transform.Position);
         output.WriteLine($"Ran {frames} frames ({host.World.Time.Time:0.00} s of game time) without a window.");
-        output.WriteLine($"Scene: {scene.RendererCount} mesh renderers, {RenderRegistry.For(host.World).Shadows.Length} blob shadows.");
+        var effects = new List<ParticleEffect>();
+        ParticleSimulation.Of(host.World).CollectVisible(effects);
+        output.WriteLine($"Scene: {scene.RendererCount} mesh renderers, {RenderRegistry.For(host.World).Shadows.Length} blob shadows, {effects.Sum(e => e.AliveCount)} live particles in {effects.Count} effects, {UiRoot.For(host.World).DrawOrder.Count} UI graphics.");
         output.WriteLine($"Player ran from z={start.Z:0.00} to z={end.Z:0.00}, the bot is at z={scene.Bot.Transform.Position.Z:0.00}; camera at ({camera.X:0.00}, {camera.Y:0.00}, {camera.Z:0.00}).");
         output.WriteLine($"Player on a {AppWindow.DefaultWidth}x{AppWindow.DefaultHeight} screen at ({onScreen.X:0}, {onScreen.Y:0}), {onScreen.Z:0.0} m ahead of the camera.");
         return 0;
