@@ -1,13 +1,18 @@
+using Engine.Rendering;
 using EMesh = Engine.Rendering.Mesh;
 
 namespace Engine.Raylib.Rendering;
 
-/// <summary>GPU copies of the meshes being drawn, uploaded on first use and released when unused for a while.</summary>
+/// <summary>
+/// GPU copies of the meshes being drawn, uploaded on first use. A mesh no enabled renderer holds any more, and
+/// that was not drawn for a while, gives its GPU memory back; meshes merely out of view stay uploaded.
+/// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
     private const int UnusedFramesBeforeRelease = 600;
     private readonly Dictionary<EMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EMesh> _stale = [];
+    private readonly HashSet<EMesh> _held = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
     public int Count => _meshes.Count;
@@ -25,15 +30,22 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu.Sync() ? gpu : null;
     }
 
-    /// <summary>Ends a frame: meshes nobody drew for a while give their GPU memory back.</summary>
-    public void EndFrame()
+    /// <summary>Ends a frame; now and then releases meshes that are neither held by a renderer nor drawn lately.</summary>
+    public void EndFrame(RenderRegistry registry)
     {
         _frame++;
         if (_frame % 120 != 0)
             return;
+        _held.Clear();
+        foreach (var renderer in registry.Renderers)
+        {
+            if (renderer.Mesh is { } held)
+                _held.Add(held);
+        }
+
         foreach (var (mesh, gpu) in _meshes)
         {
-            if (_frame - gpu.LastUsedFrame > UnusedFramesBeforeRelease)
+            if (_frame - gpu.LastUsedFrame > UnusedFramesBeforeRelease && !_held.Contains(mesh))
                 _stale.Add(mesh);
         }
 
@@ -44,6 +56,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         _stale.Clear();
+        _held.Clear();
     }
 
     public void Dispose()

@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         finally
         {
             RL.EndMode3D();
-            _meshes.EndFrame();
+            _meshes.EndFrame(registry);
         }
     }
 
