@@ -89,4 +89,16 @@ public sealed class DemoRenderTests(DemoWindowFixture demo)
     {
         Assert.True(demo.MeshesDrawn > 50, $"only {demo.MeshesDrawn} meshes were drawn");
     }
+
+    [Fact]
+    public void ResizedWindow_RendersAtItsNewSize_WithTheUiLaidOutAgain()
+    {
+        Assert.Equal((960, 540), (demo.Resized.Width, demo.Resized.Height));
+        Assert.True(demo.Resized[480, 6].B > 200, "sky at the top");
+
+        // The canvas scales with the window height: the button shrinks by 540/720 and stays in the corner panel.
+        Assert.Equal(demo.Button.Width * 0.75, demo.ResizedButton.Width, 2.0);
+        var (r, g, b) = demo.Resized.Average(demo.ResizedButton.X + demo.ResizedButton.Width / 8, demo.ResizedButton.CenterY, 2);
+        Assert.True(g > r + 50 && g > b + 50, $"expected the green button at {demo.ResizedButton}, got ({r}, {g}, {b})");
+    }
 }

@@ -53,6 +53,11 @@ public sealed class DemoWindowFixture : IDisposable
     /// <summary>Where an image showing a sprite loaded from a PNG file sits in the card screenshots.</summary>
     public PixelRect FileSprite { get; private set; }
 
+    /// <summary>The demo after the window was resized to 960×540, and where the button went.</summary>
+    public PixelImage Resized { get; private set; } = null!;
+
+    public PixelRect ResizedButton { get; private set; }
+
     /// <summary>A second window whose world quits during its third frame: frames run, and the quit calls seen.</summary>
     public int FramesBeforeQuit { get; private set; }
 
@@ -114,6 +119,7 @@ public sealed class DemoWindowFixture : IDisposable
 
                 window.RenderScale = 1f;
                 MoveDynamicCard(host, scene, window);
+                Resize(host, scene, window);
             }
 
             world.Dispose();
@@ -122,6 +128,7 @@ public sealed class DemoWindowFixture : IDisposable
             HalfScale = PixelImage.Load(HalfScalePath);
             CardBefore = PixelImage.Load(Path.Combine(_folder, "card-before.png"));
             CardAfter = PixelImage.Load(Path.Combine(_folder, "card-after.png"));
+            Resized = PixelImage.Load(Path.Combine(_folder, "resized.png"));
         }
         catch (Exception e)
         {
@@ -185,6 +192,17 @@ public sealed class DemoWindowFixture : IDisposable
         effect.StartColor = color;
         effect.SimulationSpace = Engine.Particles.ParticleSpace.World;
         effect.Emit(1);
+    }
+
+    /// <summary>Resizes the window as a player dragging its edge would, then saves a frame.</summary>
+    private void Resize(WindowHost host, DemoScene scene, AppWindow window)
+    {
+        Raylib_cs.Raylib.SetWindowSize(960, 540);
+        host.RunFrame();
+        host.RunFrame();
+        window.RequestScreenshot(Path.Combine(_folder, "resized.png"));
+        host.RunFrame();
+        ResizedButton = PixelRect.FromScreen(scene.Ui.Button.GetComponent<Engine.UI.RectTransform>()!.WorldRect, window.Height);
     }
 
     /// <summary>A PNG written to disk, loaded as a sprite and shown by a UI image in the bottom-right corner.</summary>
