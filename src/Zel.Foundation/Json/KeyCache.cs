@@ -8,11 +8,14 @@ internal struct KeyCache
 {
     private const int Size = 32;
     private const int MaxKeyLength = 32;
+    private const int KeysBeforeCaching = 16;
     private string?[]? _slots;
+    private int _seen;
 
     public string Get(ReadOnlySpan<char> key)
     {
-        if (key.Length > MaxKeyLength || key.Length == 0)
+        // A short answer rarely repeats a name; the table pays off only once there are many keys.
+        if (key.Length > MaxKeyLength || key.Length == 0 || ++_seen < KeysBeforeCaching)
             return key.ToString();
         _slots ??= new string?[Size];
         var slot = (key.Length * 7 + key[0] * 31 + key[^1] * 131 + key[key.Length / 2] * 17) & (Size - 1);

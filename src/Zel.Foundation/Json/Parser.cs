@@ -14,6 +14,7 @@ internal sealed class Parser(string text)
     private static readonly object BoxedTrue = true;
     private static readonly object BoxedFalse = false;
     private static readonly object[] SmallIntegers = CreateSmallIntegers();
+    private static readonly double[] PowersOfTen = [1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
     private const byte WhiteSpaceClass = 1;
     private const byte WordBreakClass = 2;
     private static readonly byte[] AsciiClasses = CreateAsciiClasses();
@@ -22,7 +23,7 @@ internal sealed class Parser(string text)
     private int _position;
     private int _depth;
     private KeyCache _keys;
-    private int _lastObjectSize;
+    private int _lastObjectSize = 8;
     private int _lastListSize;
     private char[] _chars = [];
     private int _length;
@@ -131,26 +132,23 @@ internal sealed class Parser(string text)
         _length = 0;
         Append(rest[..stop]);
         _position += stop;
-        while (_position < _text.Length)
+        var text = _text;
+        while (_position < text.Length)
         {
-            var c = _text[_position++];
+            var c = text[_position++];
             if (c == '"')
                 break;
             if (c != '\\')
             {
-                // Copy the run up to the next quote or backslash in one go.
-                var run = _text.AsSpan(_position - 1);
-                var end = run.IndexOfAny('"', '\\');
-                if (end < 0)
-                    end = run.Length;
-                Append(run[..end]);
-                _position += end - 1;
+                if (_length == _chars.Length)
+                    Array.Resize(ref _chars, _chars.Length * 2);
+                _chars[_length++] = c;
                 continue;
             }
 
-            if (_position >= _text.Length)
+            if (_position >= text.Length)
                 break;
-            c = _text[_position++];
+            c = text[_position++];
             switch (c)
             {
                 case '"' or '\\' or '/':
@@ -189,7 +187,8 @@ internal sealed class Parser(string text)
 
     private void Append(ReadOnlySpan<char> run)
     {
-        if (_length + run.Length > _chars.Length)
+        // Leave room for at least one more character, which the copying loop relies on.
+        if (_length + run.Length >= _chars.Length)
             Array.Resize(ref _chars, Math.Max(Math.Max(64, _chars.Length * 2), _length + run.Length));
         run.CopyTo(_chars.AsSpan(_length));
         _length += run.Length;
@@ -227,7 +226,8 @@ internal sealed class Parser(string text)
         var word = _text.AsSpan(start, _position - start);
         if (word.Contains('.'))
         {
-            double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var real);
+            if (!TryParsePlainDecimal(word, out var real))
+                double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out real);
             return real;
         }
 
@@ -252,6 +252,44 @@ internal sealed class Parser(string text)
             value = value * 10 + digit;
         }
 
+        if (negative)
+            value = -value;
+        return true;
+    }
+
+    /// <summary>
+    /// Up to 15 digits around one point, without an exponent: the digits and the power of ten are both exact
+    /// doubles, so one division gives the correctly rounded value, as the general parser would.
+    /// </summary>
+    private static bool TryParsePlainDecimal(ReadOnlySpan<char> word, out double value)
+    {
+        value = 0;
+        var negative = word.Length > 0 && word[0] == '-';
+        var digits = negative ? word[1..] : word;
+        if (digits.Length is < 2 or > 16)
+            return false;
+        long mantissa = 0;
+        var point = -1;
+        for (var i = 0; i < digits.Length; i++)
+        {
+            var c = digits[i];
+            if (c == '.')
+            {
+                if (point >= 0)
+                    return false;
+                point = i;
+                continue;
+            }
+
+            var digit = c - '0';
+            if ((uint)digit > 9)
+                return false;
+            mantissa = mantissa * 10 + digit;
+        }
+
+        if (point <= 0 || point == digits.Length - 1)
+            return false;
+        value = mantissa / PowersOfTen[digits.Length - 1 - point];
         if (negative)
             value = -value;
         return true;

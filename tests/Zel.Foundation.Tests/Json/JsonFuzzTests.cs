@@ -48,6 +48,22 @@ public class JsonFuzzTests
         }
     }
 
+    [Fact]
+    public void Decimals_ReadExactlyAsTheFrameworkParsesThem()
+    {
+        var random = new Random(11);
+        for (var i = 0; i < 20_000; i++)
+        {
+            var digits = random.Next(1, 18);
+            var text = random.NextInt64(0, long.MaxValue).ToString(CultureInfo.InvariantCulture).PadLeft(digits, '0')[..digits];
+            var point = random.Next(1, digits + 1);
+            var number = (random.Next(2) == 0 ? "-" : "") + text[..point] + "." + (point < digits ? text[point..] : "0");
+
+            var expected = double.Parse(number, CultureInfo.InvariantCulture);
+            Assert.True(expected.Equals(Json.Deserialize(number)), $"{number} read as {Json.Deserialize(number)}, not {expected:R}");
+        }
+    }
+
     private static int Classify(string input)
     {
         try
