@@ -143,8 +143,9 @@ public abstract class FilePreferenceStore : IPreferences
                     _dirty = true;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever is wrong with the file, the game starts with an empty store rather than not at all.
             _values.Clear();
             SetAsideUnreadableFile(e.Message);
         }

@@ -21,7 +21,7 @@ public sealed class PreferenceStore : FilePreferenceStore
                 var value = typed.Value;
                 switch (typed.Name)
                 {
-                    case "int" when value.TryGetInt32(out var i):
+                    case "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
                         return PreferenceValue.Of(i);
                     case "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f):
                         return PreferenceValue.Of(f);

@@ -136,13 +136,13 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void AnEntryOfUnknownForm_IsDroppedWithAWarning_AndTheRestIsKept()
     {
-        File.WriteAllText(FilePath, "{\"format\":1,\"values\":{\"good\":{\"int\":5},\"bad\":{\"colour\":\"red\"},\"worse\":7}}");
+        File.WriteAllText(FilePath, "{\"format\":1,\"values\":{\"good\":{\"int\":5},\"bad\":{\"colour\":\"red\"},\"worse\":7,\"text\":{\"int\":\"five\"},\"huge\":{\"int\":1e100}}}");
 
         var store = Open();
 
         Assert.Equal(5, store.GetInt("good"));
         Assert.False(store.HasKey("bad"));
-        Assert.Equal(2, _sink.At(LogLevel.Warning).Count());
+        Assert.Equal(4, _sink.At(LogLevel.Warning).Count());
     }
 
     [Fact]
