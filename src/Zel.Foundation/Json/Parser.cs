@@ -26,7 +26,6 @@ internal sealed class Parser(string text)
     private int _lastObjectSize = 8;
     private int _lastListSize;
     private char[] _chars = [];
-    private int _length;
 
     public object? ReadValue() => ValueOf(NextToken());
 
@@ -129,69 +128,66 @@ internal sealed class Parser(string text)
             return isKey ? _keys.Get(rest[..stop]) : rest[..stop].ToString();
         }
 
-        _length = 0;
-        Append(rest[..stop]);
         _position += stop;
+        return ReadEscapedString(rest[..stop]);
+    }
+
+    /// <summary>The slow path of <see cref="ReadString"/>: from the first backslash on, with locals for speed.</summary>
+    private string ReadEscapedString(ReadOnlySpan<char> start)
+    {
         var text = _text;
-        while (_position < text.Length)
+        var position = _position;
+        var chars = _chars.Length > start.Length ? _chars : new char[Math.Max(64, start.Length * 2)];
+        start.CopyTo(chars);
+        var length = start.Length;
+        while (position < text.Length)
         {
-            var c = text[_position++];
+            // Each turn writes at most one character.
+            if (length == chars.Length)
+                Array.Resize(ref chars, chars.Length * 2);
+            var c = text[position++];
             if (c == '"')
                 break;
             if (c != '\\')
             {
-                if (_length == _chars.Length)
-                    Array.Resize(ref _chars, _chars.Length * 2);
-                _chars[_length++] = c;
+                chars[length++] = c;
                 continue;
             }
 
-            if (_position >= text.Length)
+            if (position >= text.Length)
                 break;
-            c = text[_position++];
+            c = text[position++];
             switch (c)
             {
                 case '"' or '\\' or '/':
-                    Append(c);
+                    chars[length++] = c;
                     break;
                 case 'b':
-                    Append('\b');
+                    chars[length++] = '\b';
                     break;
                 case 'f':
-                    Append('\f');
+                    chars[length++] = '\f';
                     break;
                 case 'n':
-                    Append('\n');
+                    chars[length++] = '\n';
                     break;
                 case 'r':
-                    Append('\r');
+                    chars[length++] = '\r';
                     break;
                 case 't':
-                    Append('\t');
+                    chars[length++] = '\t';
                     break;
                 case 'u':
-                    Append(ReadUnicodeEscape());
+                    _position = position;
+                    chars[length++] = ReadUnicodeEscape();
+                    position = _position;
                     break;
             }
         }
 
-        return new string(_chars, 0, _length);
-    }
-
-    private void Append(char c)
-    {
-        if (_length == _chars.Length)
-            Array.Resize(ref _chars, Math.Max(64, _chars.Length * 2));
-        _chars[_length++] = c;
-    }
-
-    private void Append(ReadOnlySpan<char> run)
-    {
-        // Leave room for at least one more character, which the copying loop relies on.
-        if (_length + run.Length >= _chars.Length)
-            Array.Resize(ref _chars, Math.Max(Math.Max(64, _chars.Length * 2), _length + run.Length));
-        run.CopyTo(_chars.AsSpan(_length));
-        _length += run.Length;
+        _position = position;
+        _chars = chars;
+        return new string(chars, 0, length);
     }
 
     private char ReadUnicodeEscape()
