@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Engine.Logging;
 
@@ -12,6 +13,9 @@ namespace Engine.Storage;
 public abstract class FilePreferenceStore : IPreferences
 {
     private const int FormatVersion = 1;
+
+    // The file is read by this store and by people, never embedded in a page: only what JSON requires is escaped.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private ArrayBufferWriter<byte>? _buffer;
@@ -81,7 +85,7 @@ public abstract class FilePreferenceStore : IPreferences
             // One buffer for every save: the store is written often and keeps about the same size.
             var buffer = _buffer ??= new ArrayBufferWriter<byte>(Math.Max(256, _values.Count * 128));
             buffer.ResetWrittenCount();
-            using (var writer = new Utf8JsonWriter(buffer))
+            using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("format", FormatVersion);

@@ -15,10 +15,11 @@ public sealed class SecurePreferenceStore : FilePreferenceStore, ISecurePreferen
     private readonly ValueProtector _protector;
     private readonly Dictionary<string, string> _sealed = new(StringComparer.Ordinal);
 
-    internal SecurePreferenceStore(string filePath, ReadOnlySpan<byte> masterSecret, EngineLog log, TimeProvider? clock = null)
+    /// <param name="allowGcm">False seals with the CBC scheme even where AES-GCM is available (tests of both schemes).</param>
+    internal SecurePreferenceStore(string filePath, ReadOnlySpan<byte> masterSecret, EngineLog log, TimeProvider? clock = null, bool allowGcm = true)
         : base(filePath, log, clock ?? TimeProvider.System)
     {
-        _protector = new ValueProtector(masterSecret);
+        _protector = new ValueProtector(masterSecret, allowGcm);
         Load();
     }
 
