@@ -8,8 +8,8 @@ namespace YardDash.Benchmarks.Storage;
 
 /// <summary>
 /// The tamper-resistant store's atomic save of 1,000 keys (temporary file, flush to disk, rename) against a plain
-/// JSON file write of the same keys and values. A second case sets every value anew before saving, so it also
-/// pays for encrypting and authenticating all of them.
+/// JSON file write of the same keys and values. The plain text written the same durable way shows what the method
+/// itself costs; a last case sets every value anew before saving, so it also pays for sealing all of them.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -57,6 +57,21 @@ public class SecureStoreBenchmarks
     {
         _plain["stat0"] = ++_round;
         File.WriteAllText(Path.Combine(_folder, "plain.json"), JsonSerializer.Serialize(_plain));
+    }
+
+    /// <summary>The same plain text written the durable way (temporary file, flush to disk, rename): the cost of the method alone.</summary>
+    [Benchmark]
+    public void PlainJsonAtomicWrite()
+    {
+        _plain["stat0"] = ++_round;
+        var path = Path.Combine(_folder, "plain-atomic.json");
+        using (var stream = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(stream, _plain);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(path + ".tmp", path, overwrite: true);
     }
 
     [Benchmark]
