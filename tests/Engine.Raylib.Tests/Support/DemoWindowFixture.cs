@@ -94,6 +94,10 @@ public sealed class DemoWindowFixture : IDisposable
         {
             var world = new World();
             var scene = DemoScene.Build(world);
+
+            // The runners stay on their marks: however slow the first frames are, the view stays the same.
+            scene.Player.Speed = 0f;
+            scene.Bot.Speed = 0f;
             var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder };
             using (var host = new WindowHost(world, options))
             {
