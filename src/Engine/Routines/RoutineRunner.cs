@@ -15,6 +15,8 @@ internal sealed class RoutineRunner(World world)
     private readonly FrameBuffer _frameIncoming = new(incoming: true);
     private bool _walkingFrame;
     private int _walkedSlot = -1;
+    private int _walkRead;
+    private int _walkWrite;
     private bool _keepWalked;
     private RoutineBuffer _fixed = new();
     private RoutineBuffer _fixedSpare = new();
@@ -59,58 +61,26 @@ internal sealed class RoutineRunner(World world)
     /// <summary>Resumes routines waiting for a frame, game or real time, a condition or a custom instruction.</summary>
     public void ResumeFrame()
     {
-        var items = _frame.Items;
         var count = _frame.Count;
         var frame = world.Time.FrameCount;
-        var write = 0;
-        var read = 0;
+        _walkRead = 0;
+        _walkWrite = 0;
         _walkingFrame = true;
         try
         {
-            // One guard covers the whole walk; a failing step is logged and the walk goes on after it.
-            while (read < count)
+            // One guard covers the walk (kept out of the walking method so its counters stay in registers);
+            // a failing step is logged and the walk goes on after it.
+            while (_walkRead < count)
             {
                 try
                 {
-                    for (; read < count; read++)
-                    {
-                        ref var entry = ref items[read];
-                        if (entry.Done)
-                            continue;
-                        if (entry.YieldFrame < frame && (entry.Kind == WaitKind.NextFrame || IsReady(entry.Routine)))
-                        {
-                            _walkedSlot = read;
-                            _keepWalked = false;
-                            StepWalked(ref entry, frame);
-                            _walkedSlot = -1;
-                            if (!_keepWalked)
-                            {
-                                // It left the frame list for another wait; the slot is no longer its own.
-                                var left = entry.Routine;
-                                if (left.FrameSlot == read && !left.FrameSlotIncoming)
-                                    left.FrameSlot = -1;
-                                continue;
-                            }
-                        }
-                        else if (entry.Done)
-                        {
-                            continue;
-                        }
-
-                        if (write != read)
-                        {
-                            items[write] = entry;
-                            entry.Routine.FrameSlot = write;
-                        }
-
-                        write++;
-                    }
+                    WalkFrame(count, frame);
                 }
                 catch (Exception e)
                 {
                     _walkedSlot = -1;
-                    Fail(items[read].Routine, e);
-                    read++;
+                    Fail(_frame.Items[_walkRead].Routine, e);
+                    _walkRead++;
                 }
             }
         }
@@ -120,8 +90,55 @@ internal sealed class RoutineRunner(World world)
             _walkedSlot = -1;
         }
 
-        _frame.Truncate(write);
+        _frame.Truncate(_walkWrite);
         _frame.TakeFrom(_frameIncoming);
+    }
+
+    /// <summary>
+    /// Walks the frame list from <see cref="_walkRead"/>, compacting kept entries down from <see cref="_walkWrite"/>;
+    /// both positions are left in fields so a failed step can resume the walk after it.
+    /// </summary>
+    private void WalkFrame(int count, int frame)
+    {
+        var items = _frame.Items;
+        var write = _walkWrite;
+        for (var read = _walkRead; read < count; read++)
+        {
+            _walkRead = read;
+            ref var entry = ref items[read];
+            if (entry.Done)
+                continue;
+            if (entry.YieldFrame < frame && (entry.Kind == WaitKind.NextFrame || IsReady(entry.Routine)))
+            {
+                _walkedSlot = read;
+                _keepWalked = false;
+                StepWalked(ref entry, frame);
+                _walkedSlot = -1;
+                if (!_keepWalked)
+                {
+                    // It left the frame list for another wait; the slot is no longer its own.
+                    var left = entry.Routine;
+                    if (left.FrameSlot == read && !left.FrameSlotIncoming)
+                        left.FrameSlot = -1;
+                    continue;
+                }
+            }
+            else if (entry.Done)
+            {
+                continue;
+            }
+
+            if (write != read)
+            {
+                items[write] = entry;
+                entry.Routine.FrameSlot = write;
+            }
+
+            write++;
+            _walkWrite = write;
+        }
+
+        _walkRead = count;
     }
 
     /// <summary>Advances the routine being walked; its exceptions go to the walk's guard.</summary>

@@ -88,4 +88,26 @@ public sealed class RoutineSlotTests : IDisposable
         Assert.Equal(5, late[0]);
         Assert.True(joined!.IsRunning);
     }
+
+    [Fact]
+    public void AStepThatFailsMidWalk_LeavesTheRoutinesAfterItInTheirRightSlots()
+    {
+        var counts = new int[3];
+        IEnumerator FailsOnSecondStep()
+        {
+            yield return null;
+            throw new InvalidOperationException("step failed");
+        }
+
+        var first = _owner.StartRoutine(Counting(counts, 0, _ => null));
+        var failing = _owner.StartRoutine(FailsOnSecondStep());
+        var third = _owner.StartRoutine(Counting(counts, 2, _ => null));
+        _host.Step(2, 0.01f);
+        _owner.StopRoutine(third);
+        _host.Step(2, 0.01f);
+
+        Assert.True(failing.IsDone);
+        Assert.Equal([5, 0, 3], counts);
+        Assert.True(first.IsRunning);
+    }
 }
