@@ -23,6 +23,7 @@ await using var server = await TrackerServerHost.StartAsync(new TrackerHostOptio
 });
 
 Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s of each workload (alternating 1 s slices) after {options.WarmupSeconds} s warm-up of each, server {server.TrackerUrl}");
+Console.WriteLine($"Database in {server.DataFileCount} data file(s)");
 Console.WriteLine($"Runtime {Environment.Version}, {Environment.ProcessorCount} logical CPUs, server GC {System.Runtime.GCSettings.IsServerGC}");
 
 using var http = new HttpClient(new SocketsHttpHandler
@@ -132,15 +133,23 @@ if (warmup > TimeSpan.Zero)
 var pingTallies = new List<WorkerTally>();
 var trackerTallies = new List<WorkerTally>();
 double pingSeconds = 0, trackerSeconds = 0;
+using var process = Process.GetCurrentProcess();
+TimeSpan pingCpu = TimeSpan.Zero, trackerCpu = TimeSpan.Zero; // CPU of the whole process (clients and server)
 var slice = TimeSpan.FromSeconds(1);
 for (var s = 0; s < options.DurationSeconds; s++)
 {
     var sw = Stopwatch.StartNew();
+    var cpu = process.TotalProcessorTime;
     pingTallies.AddRange(await RunPhaseAsync(PingStep, slice));
     pingSeconds += sw.Elapsed.TotalSeconds;
+    process.Refresh();
+    pingCpu += process.TotalProcessorTime - cpu;
     sw.Restart();
+    cpu = process.TotalProcessorTime;
     var tallies = await RunPhaseAsync(TrackerStep, slice);
     trackerSeconds += sw.Elapsed.TotalSeconds;
+    process.Refresh();
+    trackerCpu += process.TotalProcessorTime - cpu;
     trackerTallies.AddRange(tallies);
     allTracker.AddRange(tallies);
 }
@@ -153,6 +162,11 @@ Console.WriteLine(tracker.Line());
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which initialize {0:N0}, updatePlayerProgress {1:N0}",
     trackerTallies.Sum(t => t.InitializeOk), trackerTallies.Sum(t => t.ProgressOk)));
 
+string CpuLine(string name, TimeSpan cpu, double seconds, long ok) => string.Format(CultureInfo.InvariantCulture,
+    "  {0}: {1:F1} cores busy, {2:F0} us CPU per request (clients and server)", name, cpu.TotalSeconds / seconds, cpu.TotalMicroseconds / Math.Max(1, ok));
+Console.WriteLine(CpuLine("trivial", pingCpu, pingSeconds, ping.Ok));
+Console.WriteLine(CpuLine("tracker", trackerCpu, trackerSeconds, tracker.Ok));
+
 var ratio = tracker.RequestsPerSecond / ping.RequestsPerSecond;
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "throughput ratio tracker / trivial = {0:F3} (target >= 0.5: {1})",
     ratio, ratio >= 0.5 ? "met" : "NOT met"));
@@ -163,9 +177,8 @@ var progressOk = allTracker.Sum(t => t.ProgressOk);
 var stepsOk = allTracker.Sum(t => t.ProgressStepsOk);
 var counts = await server.Admin.GetRowCountsAsync();
 long stepSum, initSum;
-await using (var connection = new SqliteConnection($"Data Source={server.DatabasePath};Mode=ReadOnly;Pooling=False"))
+await using (var connection = server.OpenReadConnection())
 {
-    await connection.OpenAsync();
     await using var command = connection.CreateCommand();
     command.CommandText = "SELECT COALESCE(SUM(step_count), 0) FROM progress_steps;";
     stepSum = (long)(await command.ExecuteScalarAsync())!;

@@ -12,27 +12,31 @@ public sealed class RefusalTests
         "updatePlayerAdvertiserId", "performance", "updatePlayerProgress",
     };
 
-    /// <summary>A valid form for each endpoint (player 1 exists when the test initialized first).</summary>
-    private static (string, string)[] ValidFields(string endpoint) => endpoint switch
+    /// <summary>A valid form for each endpoint, for <paramref name="playerId"/> (issued when the test initialized first).</summary>
+    private static (string, string)[] ValidFields(string endpoint, long playerId = 1)
     {
-        "initialize" => TestServer.InitializeFields("refused-device"),
-        "updateSession" => [("playerId", "1"), ("duration", "10"), ("rewardedWatched", "0"), ("interstitialWatched", "0"), ("bannerWatched", "0")],
-        "payment" => [("playerId", "1"), ("isSubscription", "0"), ("receipt", "r"), ("userInitiated", "1")],
-        "updatePlayerPushAttributes" => [("playerId", "1"), ("pushToken", "t")],
-        "updatePlayerAbTestAttributes" => [("playerId", "1"), ("abTestId", "1"), ("abTestGroup", "1")],
-        "updatePlayerAdvertiserId" => [("playerId", "1"), ("advertiserId", "a")],
-        "performance" => [("deviceModel", "m"), ("deviceOs", "o"), ("qualitySetting", "5"), ("initialFps", "30"), ("finalFps", "60")],
-        "updatePlayerProgress" => [("playerId", "1"), ("progress", """[{"stepName":"L001","stepCount":1,"stepDuration":4,"status":1}]""")],
-        _ => throw new ArgumentOutOfRangeException(nameof(endpoint)),
-    };
+        var player = playerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return endpoint switch
+        {
+            "initialize" => TestServer.InitializeFields("refused-device"),
+            "updateSession" => [("playerId", player), ("duration", "10"), ("rewardedWatched", "0"), ("interstitialWatched", "0"), ("bannerWatched", "0")],
+            "payment" => [("playerId", player), ("isSubscription", "0"), ("receipt", "r"), ("userInitiated", "1")],
+            "updatePlayerPushAttributes" => [("playerId", player), ("pushToken", "t")],
+            "updatePlayerAbTestAttributes" => [("playerId", player), ("abTestId", "1"), ("abTestGroup", "1")],
+            "updatePlayerAdvertiserId" => [("playerId", player), ("advertiserId", "a")],
+            "performance" => [("deviceModel", "m"), ("deviceOs", "o"), ("qualitySetting", "5"), ("initialFps", "30"), ("finalFps", "60")],
+            "updatePlayerProgress" => [("playerId", player), ("progress", """[{"stepName":"L001","stepCount":1,"stepDuration":4,"status":1}]""")],
+            _ => throw new ArgumentOutOfRangeException(nameof(endpoint)),
+        };
+    }
 
     [Theory]
     [MemberData(nameof(Endpoints))]
     public async Task Valid_forms_of_every_endpoint_are_accepted(string endpoint)
     {
         await using var server = await TestServer.StartAsync();
-        await server.InitializeAsync("the-player");
-        var answer = await server.PostAsync(endpoint, TestServer.Form(ValidFields(endpoint)));
+        var player = await server.InitializeAsync("the-player");
+        var answer = await server.PostAsync(endpoint, TestServer.Form(ValidFields(endpoint, player)));
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal(0, answer.ReturnCode);
     }

@@ -108,8 +108,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public long Scalar(string sql, params (string Name, object Value)[] parameters)
     {
-        using var connection = new SqliteConnection($"Data Source={Instance.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
+        using var connection = Instance.OpenReadConnection();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
@@ -118,8 +117,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public List<object?[]> Rows(string sql)
     {
-        using var connection = new SqliteConnection($"Data Source={Instance.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
+        using var connection = Instance.OpenReadConnection();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         using var reader = command.ExecuteReader();

@@ -11,13 +11,13 @@ namespace TrackerServer.Admin;
 public sealed class TrackerAdmin
 {
     private readonly FaultRegistry _faults;
-    private readonly TrackerDatabase _database;
+    private readonly TrackerStorage _storage;
     private long _refused;
 
-    internal TrackerAdmin(FaultRegistry faults, TrackerDatabase database)
+    internal TrackerAdmin(FaultRegistry faults, TrackerStorage storage)
     {
         _faults = faults;
-        _database = database;
+        _storage = storage;
     }
 
     /// <summary>Requests refused since start (authentication, malformed, too large); they are not stored anywhere.</summary>
@@ -48,14 +48,14 @@ public sealed class TrackerAdmin
     {
         limit = Math.Clamp(limit, 1, 10_000);
         if (endpoint is not null) endpoint = Protocol.EndpointNames.Canonical(endpoint) ?? endpoint;
-        using var connection = _database.Open();
+        using var connection = _storage.OpenReadAll();
         return Task.FromResult(RequestLogRepository.Read(connection, endpoint, afterId, limit));
     }
 
     /// <summary>Row counts of every table (players, sessions, …, request_log).</summary>
     public Task<IReadOnlyDictionary<string, long>> GetRowCountsAsync()
     {
-        using var connection = _database.Open();
+        using var connection = _storage.OpenReadAll();
         return Task.FromResult(StatisticsReader.RowCounts(connection));
     }
 }

@@ -28,6 +28,15 @@ internal sealed class TrackerOptions
     /// <summary>Largest accepted request body in bytes; larger bodies are refused with return code 4.</summary>
     public int MaxRequestBodyBytes { get; set; } = DefaultMaxRequestBodyBytes;
 
+    /// <summary>
+    /// Data files of a new database (1 to 8, default 4): players are spread over them and each has its own writer.
+    /// An existing database keeps the number it was created with.
+    /// </summary>
+    public int DataFiles { get; set; } = DefaultDataFiles;
+
+    /// <summary>Default number of data files of a new database.</summary>
+    public const int DefaultDataFiles = 4;
+
     /// <summary>The games this server accepts, keyed by game id (configuration: <c>Tracker:Games:{id}:SecretKey</c> …).</summary>
     public Dictionary<string, GameOptions> Games { get; set; } = new(StringComparer.Ordinal);
 }

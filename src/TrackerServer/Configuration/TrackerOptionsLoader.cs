@@ -33,6 +33,8 @@ internal static class TrackerOptionsLoader
         var problems = new List<string>();
         if (options.MaxRequestBodyBytes is < 1024 or > 16 * 1024 * 1024)
             problems.Add($"Tracker:MaxRequestBodyBytes must be between 1024 and 16777216 (is {options.MaxRequestBodyBytes}).");
+        if (options.DataFiles is < 1 or > Storage.TrackerStorage.MaxDataFiles)
+            problems.Add($"Tracker:DataFiles must be between 1 and {Storage.TrackerStorage.MaxDataFiles} (is {options.DataFiles}).");
         if (options.AdminToken is { Length: > 0 and < 16 })
             problems.Add("Tracker:AdminToken must be at least 16 characters long when set.");
 

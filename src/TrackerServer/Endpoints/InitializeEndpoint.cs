@@ -5,7 +5,7 @@ using TrackerServer.Storage.Repositories;
 namespace TrackerServer.Endpoints;
 
 /// <summary>"initialize": registers the device, answers the player id, A/B test, settings and server time.</summary>
-internal sealed class InitializeEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, TimeProvider time)
+internal sealed class InitializeEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, TimeProvider time)
     : TrackerEndpoint<InitializeRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.Initialize;
@@ -31,6 +31,9 @@ internal sealed class InitializeEndpoint(WriteQueue writes, RequestLogRepository
             AbTestGroup = request.Game.AbTest is null ? null : request.Game.AbTestGroupFor(f.Text("deviceId")),
         };
     }
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, InitializeRequest parsed) =>
+        files.ForDevice(request.Game.GameId, parsed.DeviceId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, InitializeRequest r)
     {

@@ -5,7 +5,7 @@ using TrackerServer.Storage.Repositories;
 namespace TrackerServer.Endpoints;
 
 /// <summary>"payment": a purchase report; "price" and "currency" are optional.</summary>
-internal sealed class PaymentEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PaymentRepository payments)
+internal sealed class PaymentEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PaymentRepository payments)
     : TrackerEndpoint<PaymentRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.Payment;
@@ -21,6 +21,8 @@ internal sealed class PaymentEndpoint(WriteQueue writes, RequestLogRepository lo
             Currency: f.OptionalText("currency", maxLength: 16),
             UserInitiated: f.Flag("userInitiated"));
     }
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, PaymentRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PaymentRequest r)
     {

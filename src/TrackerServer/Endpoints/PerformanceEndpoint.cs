@@ -5,7 +5,7 @@ using TrackerServer.Storage.Repositories;
 namespace TrackerServer.Endpoints;
 
 /// <summary>"performance": the live-tuning result of a device (no player id).</summary>
-internal sealed class PerformanceEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PerformanceRepository reports)
+internal sealed class PerformanceEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PerformanceRepository reports)
     : TrackerEndpoint<PerformanceRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.Performance;
@@ -16,6 +16,8 @@ internal sealed class PerformanceEndpoint(WriteQueue writes, RequestLogRepositor
         return new PerformanceRequest(f.Text("deviceModel"), f.Text("deviceOs"), f.Int32("qualitySetting"),
             f.Int32("initialFps"), f.Int32("finalFps"));
     }
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, PerformanceRequest parsed) => files.Main;
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PerformanceRequest r)
     {

@@ -5,13 +5,15 @@ using TrackerServer.Storage.Repositories;
 namespace TrackerServer.Endpoints;
 
 /// <summary>"updatePlayerPushAttributes": the player's push token.</summary>
-internal sealed class UpdatePushAttributesEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
+internal sealed class UpdatePushAttributesEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
     : TrackerEndpoint<PushTokenRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.UpdatePlayerPushAttributes;
 
     protected override PushTokenRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Text("pushToken", allowEmpty: false, maxLength: 4096));
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, PushTokenRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PushTokenRequest r)
     {
@@ -22,13 +24,15 @@ internal sealed class UpdatePushAttributesEndpoint(WriteQueue writes, RequestLog
 }
 
 /// <summary>"updatePlayerAbTestAttributes": the A/B test and group the client reports.</summary>
-internal sealed class UpdateAbTestAttributesEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
+internal sealed class UpdateAbTestAttributesEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
     : TrackerEndpoint<AbTestAttributesRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.UpdatePlayerAbTestAttributes;
 
     protected override AbTestAttributesRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Int32("abTestId"), request.Fields.Int32("abTestGroup"));
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, AbTestAttributesRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, AbTestAttributesRequest r)
     {
@@ -39,13 +43,15 @@ internal sealed class UpdateAbTestAttributesEndpoint(WriteQueue writes, RequestL
 }
 
 /// <summary>"updatePlayerAdvertiserId": the advertising id, also kept on the player.</summary>
-internal sealed class UpdateAdvertiserIdEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
+internal sealed class UpdateAdvertiserIdEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
     : TrackerEndpoint<AdvertiserIdRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.UpdatePlayerAdvertiserId;
 
     protected override AdvertiserIdRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Text("advertiserId", allowEmpty: false, maxLength: 256));
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, AdvertiserIdRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, AdvertiserIdRequest r)
     {

@@ -15,10 +15,11 @@ internal interface ITrackerEndpoint
 
 /// <summary>
 /// Base of the eight endpoints: <see cref="Parse"/> validates the form into a request record (off the writer);
-/// <see cref="Store"/> runs on the writer inside one transaction together with the request log entry, which is
-/// written only when the answer is a success, so nothing of a refused request is kept.
+/// <see cref="Store"/> runs on the writer of the request's data file (<see cref="Route"/>) inside one transaction
+/// together with the request log entry, which is written only when the answer is a success, so nothing of a
+/// refused request is kept.
 /// </summary>
-internal abstract class TrackerEndpoint<TRequest>(WriteQueue writes, RequestLogRepository requestLog, PlayerRepository players)
+internal abstract class TrackerEndpoint<TRequest>(DataWriters writers, RequestLogRepository requestLog, PlayerRepository players)
     : ITrackerEndpoint
 {
     public abstract string Name { get; }
@@ -27,13 +28,16 @@ internal abstract class TrackerEndpoint<TRequest>(WriteQueue writes, RequestLogR
 
     protected abstract TRequest Parse(TrackerRequest request);
 
+    /// <summary>The writer of the data file the request's rows belong to.</summary>
+    protected abstract WriteQueue Route(DataWriters files, TrackerRequest request, TRequest parsed);
+
     protected abstract TrackerAnswer Store(WriteContext w, TrackerRequest request, TRequest parsed);
 
     public Task<TrackerAnswer> ProcessAsync(TrackerRequest request)
     {
         var parsed = Parse(request);
         _ = request.FieldsJson; // prepare the log text here rather than on the writer
-        return writes.RunAsync(w =>
+        return Route(writers, request, parsed).RunAsync(w =>
         {
             var answer = Store(w, request, parsed);
             if (answer.ReturnCode == ReturnCodes.Ok)

@@ -22,7 +22,7 @@ internal sealed class TrackerRequestPipeline(
     TrackerOptions options,
     GameCatalog games,
     FaultRegistry faults,
-    WriteQueue writes,
+    DataWriters writes,
     RequestLogRepository requestLog,
     TrackerAdmin admin,
     TimeProvider time,
@@ -148,7 +148,7 @@ internal sealed class TrackerRequestPipeline(
         int? code = fault.NonJsonBody || fault.Body is not null ? null : fault.ReturnCode ?? ReturnCodes.InjectedFault;
         var description = fault.Describe();
         _ = request.FieldsJson;
-        await writes.RunAsync(w =>
+        await writes.Main.RunAsync(w => // a faulted request is not processed, so it has no player's file
         {
             requestLog.Add(w, request.ReceivedMs, request.Endpoint, request.Game.GameId, status, code, description, request.FieldsJson);
             return true;

@@ -6,7 +6,7 @@ using TrackerServer.Storage.Repositories;
 namespace TrackerServer.Endpoints;
 
 /// <summary>"updatePlayerProgress": finished progress steps, merged per player by step name and status.</summary>
-internal sealed class UpdatePlayerProgressEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, ProgressRepository progress)
+internal sealed class UpdatePlayerProgressEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, ProgressRepository progress)
     : TrackerEndpoint<ProgressRequest>(writes, log, players)
 {
     public override string Name => EndpointNames.UpdatePlayerProgress;
@@ -18,6 +18,8 @@ internal sealed class UpdatePlayerProgressEndpoint(WriteQueue writes, RequestLog
         var text = f.Text("progress", allowEmpty: false, maxLength: int.MaxValue);
         return new ProgressRequest(playerId, JsonFieldParser.ParseProgress("progress", text));
     }
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, ProgressRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, ProgressRequest r)
     {

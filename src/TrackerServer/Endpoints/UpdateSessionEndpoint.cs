@@ -6,7 +6,7 @@ using TrackerServer.Storage.Repositories;
 namespace TrackerServer.Endpoints;
 
 /// <summary>"updateSession": a foreground period with either the three ad counters or "impressionData".</summary>
-internal sealed class UpdateSessionEndpoint(WriteQueue writes, RequestLogRepository log, PlayerRepository players, SessionRepository sessions)
+internal sealed class UpdateSessionEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, SessionRepository sessions)
     : TrackerEndpoint<SessionRequest>(writes, log, players)
 {
     private static readonly string[] CounterFields = ["rewardedWatched", "interstitialWatched", "bannerWatched"];
@@ -36,6 +36,8 @@ internal sealed class UpdateSessionEndpoint(WriteQueue writes, RequestLogReposit
         }
         throw new FormValidationException("either 'impressionData' or the fields 'rewardedWatched', 'interstitialWatched', 'bannerWatched' are required");
     }
+
+    protected override WriteQueue Route(DataWriters files, TrackerRequest request, SessionRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, SessionRequest r)
     {

@@ -33,9 +33,9 @@ internal static class TrackerApp
         services.AddSingleton(options);
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<FaultRegistry>();
-        services.AddSingleton(new TrackerDatabase(databasePath));
-        services.AddSingleton<WriteQueue>();
-        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<TrackerDatabase>()));
+        services.AddSingleton(new TrackerStorage(databasePath));
+        services.AddSingleton<DataWriters>();
+        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<TrackerStorage>()));
 
         services.AddSingleton<RequestLogRepository>();
         services.AddSingleton<PlayerRepository>();
@@ -57,11 +57,12 @@ internal static class TrackerApp
 
         var app = builder.Build();
 
-        var database = app.Services.GetRequiredService<TrackerDatabase>();
-        var version = database.Initialize();
+        var storage = app.Services.GetRequiredService<TrackerStorage>();
+        var version = storage.Initialize(options.DataFiles);
+        app.Services.GetRequiredService<RequestLogRepository>().StartAfterStoredIds(storage);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer");
-        log.LogInformation("Tracker database {Path} at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
-            database.Path, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
+        log.LogInformation("Tracker database {Path} ({Files} data file(s)) at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
+            storage.Main.Path, storage.DataFiles.Count, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
 
         TrackerRoutes.Map(app);
         AdminRoutes.Map(app, options);

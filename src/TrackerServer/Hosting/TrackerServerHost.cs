@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using TrackerServer.Admin;
@@ -26,6 +27,9 @@ public sealed class TrackerHostOptions
 
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
+
+    /// <summary>Data files of a new database (1 to 8); an existing database keeps its own number.</summary>
+    public int DataFiles { get; init; } = TrackerOptions.DefaultDataFiles;
 
     /// <summary>Body limit of tracker requests.</summary>
     public int MaxRequestBodyBytes { get; init; } = TrackerOptions.DefaultMaxRequestBodyBytes;
@@ -55,6 +59,7 @@ public static class TrackerServerHost
             AdminToken = options.AdminToken,
             DatabasePath = databasePath,
             MaxRequestBodyBytes = options.MaxRequestBodyBytes,
+            DataFiles = options.DataFiles,
             Games = options.Games.ToDictionary(g => g.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         };
 
@@ -78,7 +83,7 @@ public static class TrackerServerHost
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
             return new TrackerServerInstance(app, baseAddress, databasePath, ownsDatabase,
-                app.Services.GetRequiredService<TrackerAdmin>(), app.Services.GetRequiredService<TrackerDatabase>());
+                app.Services.GetRequiredService<TrackerAdmin>(), app.Services.GetRequiredService<TrackerStorage>());
         }
         catch
         {
@@ -94,18 +99,18 @@ public sealed class TrackerServerInstance : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly bool _ownsDatabase;
-    private readonly TrackerDatabase _database;
+    private readonly TrackerStorage _storage;
     private int _disposed;
 
     internal TrackerServerInstance(WebApplication app, Uri baseAddress, string databasePath, bool ownsDatabase, TrackerAdmin admin,
-        TrackerDatabase database)
+        TrackerStorage storage)
     {
         _app = app;
         BaseAddress = baseAddress;
         DatabasePath = databasePath;
         _ownsDatabase = ownsDatabase;
         Admin = admin;
-        _database = database;
+        _storage = storage;
     }
 
     /// <summary>The server's root, for example http://127.0.0.1:41234/ (ends with a slash).</summary>
@@ -114,8 +119,17 @@ public sealed class TrackerServerInstance : IAsyncDisposable
     /// <summary>The tracker base address the SDK uses, for example http://127.0.0.1:41234/tracker (no trailing slash).</summary>
     public string TrackerUrl => new Uri(BaseAddress, "tracker").ToString();
 
-    /// <summary>The SQLite database file.</summary>
+    /// <summary>The main SQLite file of the database (further data files, if any, lie beside it).</summary>
     public string DatabasePath { get; }
+
+    /// <summary>Number of data files the database is spread over.</summary>
+    public int DataFileCount => _storage.DataFiles.Count;
+
+    /// <summary>
+    /// An open connection that reads every data file as one database (each table name is a view over all files),
+    /// for tests and tools. The caller disposes it.
+    /// </summary>
+    public SqliteConnection OpenReadConnection() => _storage.OpenReadAll();
 
     /// <summary>Fault injection and read-outs (request log, row counts) without going through HTTP.</summary>
     public TrackerAdmin Admin { get; }
@@ -131,14 +145,14 @@ public sealed class TrackerServerInstance : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            _database.ReleasePooledConnections();
+            _storage.ReleasePooledConnections();
             if (_ownsDatabase) DeleteDatabaseFiles(DatabasePath);
         }
     }
 
     internal static void DeleteDatabaseFiles(string path)
     {
-        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        foreach (var file in TrackerStorage.AllFilePaths(path))
         {
             try
             {

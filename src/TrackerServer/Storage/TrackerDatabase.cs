@@ -3,8 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace TrackerServer.Storage;
 
 /// <summary>
-/// The SQLite database file: where it is, how connections to it are opened, and its schema (created and migrated
-/// when the server starts). WAL mode lets the admin read-outs run beside the single writer.
+/// One SQLite file of the tracker database: where it is, how connections to it are opened, and its schema (created
+/// and migrated when the server starts). WAL mode lets the admin read-outs run beside the file's single writer.
 /// </summary>
 internal sealed class TrackerDatabase
 {
@@ -35,9 +35,9 @@ internal sealed class TrackerDatabase
     }
 
     /// <summary>An open connection with the per-connection settings applied.</summary>
-    public SqliteConnection Open()
+    public SqliteConnection Open(bool pooled = true)
     {
-        var connection = new SqliteConnection(ConnectionString);
+        var connection = new SqliteConnection(pooled ? ConnectionString : ConnectionString + ";Pooling=False");
         connection.Open();
         Execute(connection, "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;");
         return connection;

@@ -16,13 +16,20 @@ internal sealed class WriteContext : IDisposable
     private readonly sqlite3 _db;
     private readonly Statement _begin, _commit, _rollback;
 
-    public WriteContext(SqliteConnection connection)
+    public WriteContext(SqliteConnection connection, int dataFile = 0, int dataFileCount = 1)
     {
         _db = connection.Handle ?? throw new InvalidOperationException("The writer connection is not open.");
+        DataFile = dataFile;
+        DataFileCount = dataFileCount;
         _begin = Command("BEGIN IMMEDIATE;");
         _commit = Command("COMMIT;");
         _rollback = Command("ROLLBACK;");
     }
+
+    /// <summary>Which data file this writer writes, and how many there are (player ids encode the file).</summary>
+    public int DataFile { get; }
+
+    public int DataFileCount { get; }
 
     /// <summary>How many transactions were rolled back on this connection (lets caches of written rows notice).</summary>
     public long Rollbacks { get; private set; }

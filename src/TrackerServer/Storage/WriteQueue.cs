@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace TrackerServer.Storage;
 
 /// <summary>
-/// All writes go through one connection and one loop, with group commit: the loop takes every queued unit of
+/// All writes to one database file go through one connection and one loop, with group commit: the loop takes every queued unit of
 /// work, runs them all in one transaction and commits once. When a unit throws, the batch is rolled back and each
 /// unit is run again in its own transaction, so only the failing unit's caller gets the exception. Callers are
 /// completed only after the commit, so an answer with code 0 means the rows are in the database.
@@ -42,10 +42,13 @@ internal sealed class WriteQueue : IAsyncDisposable
     private readonly ILogger<WriteQueue> _log;
     private readonly Task _loop;
     private readonly WalCheckpointer _checkpointer;
+    private readonly int _dataFile, _dataFileCount;
 
-    public WriteQueue(TrackerDatabase database, ILogger<WriteQueue> log)
+    public WriteQueue(TrackerDatabase database, ILogger<WriteQueue> log, int dataFile = 0, int dataFileCount = 1)
     {
         _log = log;
+        _dataFile = dataFile;
+        _dataFileCount = dataFileCount;
         var connection = database.Open(); // fails here, at start, rather than inside the loop
         // Checkpoints run beside the writer (WalCheckpointer). Foreign keys are declared in the schema but enforced by
         // the code on this connection: every child row is written after the player check of its unit, players are
@@ -83,7 +86,7 @@ internal sealed class WriteQueue : IAsyncDisposable
 
     private void RunBatches(SqliteConnection connection)
     {
-        using var context = new WriteContext(connection);
+        using var context = new WriteContext(connection, _dataFile, _dataFileCount);
         var batch = new List<WorkItem>(MaxBatch);
 
         while (true)

@@ -7,24 +7,35 @@ internal sealed class PlayerRepository
 {
     internal readonly record struct PlayerRow(long Id, int? AbTestId, int? AbTestGroup);
 
-    // Both caches live on the writer loop only (single thread) and are bounded. Players never change game or device
-    // and are never deleted, so a cached row stays right; a rolled-back transaction may have undone cached inserts,
-    // so any rollback drops both caches.
+    // The caches of each data file live on that file's writer loop only (one thread per slot) and are bounded.
+    // Players never change game or device and are never deleted, so a cached row stays right; a rolled-back
+    // transaction may have undone cached inserts or an issued id, so any rollback drops the file's caches.
     private const int MaxCachedPlayers = 200_000;
-    private readonly Dictionary<long, int> _gameOfPlayer = new();
-    private readonly Dictionary<(int GameId, string DeviceId), PlayerRow> _playerOfDevice = new();
-    private long _seenRollbacks;
 
-    // The id is issued by AUTOINCREMENT (starts at 1, never reused), so it is never 0. A new device costs one
+    private sealed class FileState
+    {
+        public readonly Dictionary<long, int> GameOfPlayer = new();
+        public readonly Dictionary<(int GameId, string DeviceId), PlayerRow> PlayerOfDevice = new();
+        public long SeenRollbacks;
+        public long? LastIssuedId;
+    }
+
+    private readonly FileState?[] _files = new FileState?[TrackerStorage.MaxDataFiles];
+
+    // Ids are issued per data file as the next number above every id ever used in it (AUTOINCREMENT's sequence,
+    // so never reused and never 0) whose remainder modulo the number of files is the file's index: the id names
+    // the file of its player. With one data file that is exactly AUTOINCREMENT's next id. A new device costs one
     // INSERT; a device already registered (its insert is ignored) is looked up once and then served from the cache.
     private const string InsertSql = """
-        INSERT INTO players (game_id, device_id, created_ms, last_seen_ms, init_count, client_api_version, platform, environment,
+        INSERT INTO players (id, game_id, device_id, created_ms, last_seen_ms, init_count, client_api_version, platform, environment,
                              user_age, lang, device_model, device_os, client_version, ref_source, adjust_id, advertiser_id,
                              ab_test_id, ab_test_group)
-        VALUES ($game, $device, $now, $now, 1, $api, $platform, $env, $age, $lang, $model, $os, $version, $ref, $adjust, $adv,
+        VALUES ($id, $game, $device, $now, $now, 1, $api, $platform, $env, $age, $lang, $model, $os, $version, $ref, $adjust, $adv,
                 $abId, $abGroup)
         ON CONFLICT (game_id, device_id) DO NOTHING;
         """;
+
+    private const string LastIdSql = "SELECT seq FROM sqlite_sequence WHERE name = 'players';";
 
     private const string FindSql = "SELECT id, ab_test_id, ab_test_group FROM players WHERE game_id = $game AND device_id = $device;";
 
@@ -48,15 +59,17 @@ internal sealed class PlayerRepository
     public PlayerRow Register(WriteContext w, int gameId, long nowMs, string clientApiVersion, InitializeRequest r,
         int? abTestId, int? abTestGroup)
     {
-        SyncCaches(w);
+        var state = State(w);
         var key = (gameId, r.DeviceId);
-        if (!_playerOfDevice.TryGetValue(key, out var existing))
+        if (!state.PlayerOfDevice.TryGetValue(key, out var existing))
         {
-            Bind(w.Command(InsertSql), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup).ExecuteNonQuery();
+            var id = NextId(w, state);
+            Bind(w.Command(InsertSql), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup).With("$id", id).ExecuteNonQuery();
             if (w.Changes == 1)
             {
-                var created = new PlayerRow(w.LastInsertRowId, abTestId, abTestGroup);
-                Remember(key, created);
+                state.LastIssuedId = id;
+                var created = new PlayerRow(id, abTestId, abTestGroup);
+                Remember(state, key, created);
                 return created;
             }
             existing = Find(w, gameId, r.DeviceId);
@@ -65,19 +78,28 @@ internal sealed class PlayerRepository
         var row = existing.AbTestId == abTestId ? existing : existing with { AbTestId = abTestId, AbTestGroup = abTestGroup };
         Bind(w.Command(UpdateSql), gameId: null, nowMs, clientApiVersion, r, row.AbTestId, row.AbTestGroup)
             .With("$id", row.Id).ExecuteNonQuery();
-        Remember(key, row);
+        Remember(state, key, row);
         return row;
     }
 
     /// <summary>Whether <paramref name="playerId"/> was issued to <paramref name="gameId"/>.</summary>
     public bool Exists(WriteContext w, long playerId, int gameId)
     {
-        SyncCaches(w);
-        if (_gameOfPlayer.TryGetValue(playerId, out var knownGame)) return knownGame == gameId;
+        var state = State(w);
+        if (state.GameOfPlayer.TryGetValue(playerId, out var knownGame)) return knownGame == gameId;
         if (w.Command(ExistsSql).With("$player", playerId).With("$game", gameId).ExecuteScalarInt64() is null) return false;
-        if (_gameOfPlayer.Count >= MaxCachedPlayers) _gameOfPlayer.Clear();
-        _gameOfPlayer[playerId] = gameId;
+        if (state.GameOfPlayer.Count >= MaxCachedPlayers) state.GameOfPlayer.Clear();
+        state.GameOfPlayer[playerId] = gameId;
         return true;
+    }
+
+    private static long NextId(WriteContext w, FileState state)
+    {
+        var last = state.LastIssuedId ??= w.Command(LastIdSql).ExecuteScalarInt64() ?? 0;
+        long count = w.DataFileCount;
+        var next = last + 1;
+        next += ((w.DataFile - next) % count + count) % count;
+        return next;
     }
 
     private static PlayerRow Find(WriteContext w, int gameId, string deviceId)
@@ -104,19 +126,22 @@ internal sealed class PlayerRepository
             .With("$adjust", r.AdjustId).With("$adv", r.AdvertiserId).With("$abId", abTestId).With("$abGroup", abTestGroup);
     }
 
-    private void Remember((int, string) device, PlayerRow row)
+    private static void Remember(FileState state, (int, string) device, PlayerRow row)
     {
-        if (_playerOfDevice.Count >= MaxCachedPlayers) _playerOfDevice.Clear();
-        if (_gameOfPlayer.Count >= MaxCachedPlayers) _gameOfPlayer.Clear();
-        _playerOfDevice[device] = row;
-        _gameOfPlayer[row.Id] = device.Item1;
+        if (state.PlayerOfDevice.Count >= MaxCachedPlayers) state.PlayerOfDevice.Clear();
+        if (state.GameOfPlayer.Count >= MaxCachedPlayers) state.GameOfPlayer.Clear();
+        state.PlayerOfDevice[device] = row;
+        state.GameOfPlayer[row.Id] = device.Item1;
     }
 
-    private void SyncCaches(WriteContext w)
+    private FileState State(WriteContext w)
     {
-        if (w.Rollbacks == _seenRollbacks) return;
-        _playerOfDevice.Clear();
-        _gameOfPlayer.Clear();
-        _seenRollbacks = w.Rollbacks;
+        var state = _files[w.DataFile] ??= new FileState();
+        if (w.Rollbacks == state.SeenRollbacks) return state;
+        state.PlayerOfDevice.Clear();
+        state.GameOfPlayer.Clear();
+        state.LastIssuedId = null;
+        state.SeenRollbacks = w.Rollbacks;
+        return state;
     }
 }

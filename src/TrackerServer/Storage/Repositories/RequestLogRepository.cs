@@ -7,22 +7,40 @@ namespace TrackerServer.Storage.Repositories;
 
 /// <summary>
 /// The raw request log: every stored request (and every authenticated request answered by an injected fault)
-/// with its form fields in the order received. The secret key's value is stored masked as "***".
+/// with its form fields in the order received. The secret key's value is stored masked as "***". An entry is
+/// written in the data file of the request's player, in the same transaction as the request's rows; ids come from
+/// one counter for all files, so they are unique and follow the order in which the writers stored the requests.
 /// </summary>
 internal sealed class RequestLogRepository
 {
+    private long _lastId;
+
     public const string MaskedSecret = "***";
     public const string SecretKeyField = "secretKey";
 
     private const string InsertSql = """
-        INSERT INTO request_log (received_ms, endpoint, game_id, http_status, return_code, fault, fields)
-        VALUES ($now, $endpoint, $game, $status, $code, $fault, $fields);
+        INSERT INTO request_log (id, received_ms, endpoint, game_id, http_status, return_code, fault, fields)
+        VALUES ($id, $now, $endpoint, $game, $status, $code, $fault, $fields);
         """;
+
+    /// <summary>Continues the ids after the highest one stored in any data file.</summary>
+    public void StartAfterStoredIds(TrackerStorage storage)
+    {
+        long last = 0;
+        foreach (var file in storage.DataFiles)
+        {
+            using var connection = file.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COALESCE(MAX(id), 0) FROM request_log;";
+            last = Math.Max(last, (long)command.ExecuteScalar()!);
+        }
+        Interlocked.Exchange(ref _lastId, last);
+    }
 
     public void Add(WriteContext w, long nowMs, string endpoint, int gameId, int httpStatus, int? returnCode, string? fault,
         string fieldsJson) =>
         w.Command(InsertSql)
-            .With("$now", nowMs).With("$endpoint", endpoint).With("$game", gameId).With("$status", httpStatus)
+            .With("$id", Interlocked.Increment(ref _lastId)).With("$now", nowMs).With("$endpoint", endpoint).With("$game", gameId).With("$status", httpStatus)
             .With("$code", returnCode).With("$fault", fault).With("$fields", fieldsJson)
             .ExecuteNonQuery();
 
