@@ -2,14 +2,18 @@ using System.Globalization;
 
 namespace TrackerLoad;
 
-/// <summary>Command-line flags: --duration S (per phase, 1..120, default 20), --clients N (1..256, default 64), --warmup S (0..30, default 2).</summary>
-internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupSeconds)
+/// <summary>
+/// Command-line flags: --duration S (per phase, 1..120, default 20), --clients N (1..256, default 64), --warmup S (0..30,
+/// default 2), --data-files N (data files of the server's database, 1..8, default the server's).
+/// </summary>
+internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupSeconds, int? DataFiles)
 {
     public static LoadOptions Parse(string[] args)
     {
         var duration = 20;
         var clients = 64;
         var warmup = 2;
+        int? dataFiles = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -18,14 +22,15 @@ internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupS
                 case "--duration": duration = Number(value, 1, 120, "--duration"); i++; break;
                 case "--clients": clients = Number(value, 1, 256, "--clients"); i++; break;
                 case "--warmup": warmup = Number(value, 0, 30, "--warmup"); i++; break;
+                case "--data-files": dataFiles = Number(value, 1, 8, "--data-files"); i++; break;
                 case "--help" or "-h":
-                    Console.WriteLine("TrackerLoad [--duration seconds] [--clients count] [--warmup seconds]");
+                    Console.WriteLine("TrackerLoad [--duration seconds] [--clients count] [--warmup seconds] [--data-files count]");
                     Environment.Exit(0);
                     break;
                 default: throw new ArgumentException($"unknown flag {args[i]}");
             }
         }
-        return new LoadOptions(duration, clients, warmup);
+        return new LoadOptions(duration, clients, warmup, dataFiles);
     }
 
     private static int Number(string? text, int min, int max, string flag)

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using TrackerLoad;
 using TrackerServer.Configuration;
 using TrackerServer.Hosting;
@@ -20,6 +19,7 @@ var secretKey = Convert.ToHexString(Guid.NewGuid().ToByteArray()); // a fresh ke
 await using var server = await TrackerServerHost.StartAsync(new TrackerHostOptions
 {
     Games = [new GameOptions { GameId = gameId, SecretKey = secretKey, AbTest = new AbTestOptions { Id = 1, Groups = 2 } }],
+    DataFiles = options.DataFiles,
 });
 
 Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s of each workload (alternating 1 s slices) after {options.WarmupSeconds} s warm-up of each, server {server.TrackerUrl}");

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using TrackerServer.Configuration;
 using TrackerServer.Hosting;
 

@@ -28,8 +28,8 @@ public sealed class TrackerHostOptions
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
 
-    /// <summary>Data files of a new database (1 to 8); an existing database keeps its own number.</summary>
-    public int DataFiles { get; init; } = TrackerOptions.DefaultDataFiles;
+    /// <summary>Data files of a new database (1 to 8, null for the default); an existing database keeps its own number.</summary>
+    public int? DataFiles { get; init; }
 
     /// <summary>Body limit of tracker requests.</summary>
     public int MaxRequestBodyBytes { get; init; } = TrackerOptions.DefaultMaxRequestBodyBytes;
@@ -59,7 +59,7 @@ public static class TrackerServerHost
             AdminToken = options.AdminToken,
             DatabasePath = databasePath,
             MaxRequestBodyBytes = options.MaxRequestBodyBytes,
-            DataFiles = options.DataFiles,
+            DataFiles = options.DataFiles ?? TrackerOptions.DefaultDataFiles,
             Games = options.Games.ToDictionary(g => g.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         };
 
