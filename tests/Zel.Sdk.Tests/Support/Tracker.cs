@@ -1,5 +1,4 @@
 using Engine.Time;
-using Microsoft.Data.Sqlite;
 using TrackerServer.Admin;
 using TrackerServer.Configuration;
 using TrackerServer.Hosting;
@@ -51,8 +50,7 @@ internal sealed class Tracker : IAsyncDisposable
     /// <summary>(id, device id, A/B test id, A/B group) of every stored player.</summary>
     public List<(long Id, string DeviceId, long? AbTestId, long? AbTestGroup)> Players()
     {
-        using var connection = new SqliteConnection($"Data Source={Instance.DatabasePath};Mode=ReadOnly;Pooling=False");
-        connection.Open();
+        using var connection = Instance.OpenReadConnection(); // every data file of the database
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, device_id, ab_test_id, ab_test_group FROM players ORDER BY id";
         using var reader = command.ExecuteReader();
