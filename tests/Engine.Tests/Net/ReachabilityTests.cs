@@ -1,4 +1,7 @@
 using System.Net.NetworkInformation;
+using Engine.Configuration;
+using Engine.Device;
+using Engine.Hosting;
 using Engine.Net;
 
 namespace Engine.Tests.Net;
@@ -39,5 +42,15 @@ public class ReachabilityTests
         reachability.Override = null;
         reachability.Offline = false;
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+    }
+
+    [Fact]
+    public void TheOfflineFlag_ReachesTheWorldsReachability()
+    {
+        using var host = new HeadlessHost();
+        host.World.SetService(SettingsStore.Load(new SettingsSources { Arguments = ["--offline"] }));
+
+        Assert.True(Reachability.For(host.World).Offline);
+        Assert.Equal(NetworkReachability.NotReachable, Application.InternetReachability);
     }
 }
