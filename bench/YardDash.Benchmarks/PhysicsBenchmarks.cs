@@ -33,6 +33,7 @@ public class PhysicsBenchmarks
 
     private readonly EngineScene _plain = new();
     private readonly EngineScene _listening = new();
+    private readonly EngineScene _inVolume = new();
     private JitterWorld _bare = null!;
     private readonly RigidBody[] _bareMovers = new RigidBody[2];
 
@@ -41,11 +42,13 @@ public class PhysicsBenchmarks
     {
         _plain.Build(listenToHits: false);
         _listening.Build(listenToHits: true);
+        _inVolume.Build(listenToHits: true, segmentVolume: true);
         BuildBareScene();
         for (var i = 0; i < 150; i++)
         {
             EngineStep();
             EngineStepWithHitHandlers();
+            EngineStepInsideASegmentVolume();
             BareStep();
         }
     }
@@ -55,6 +58,7 @@ public class PhysicsBenchmarks
     {
         _plain.Dispose();
         _listening.Dispose();
+        _inVolume.Dispose();
         _bare.Dispose();
     }
 
@@ -82,6 +86,10 @@ public class PhysicsBenchmarks
     /// <summary>As the racers have them: a hit handler on each mover makes every move also look for pushed bodies.</summary>
     [Benchmark(Description = "engine layer, movers with hit handlers")]
     public void EngineStepWithHitHandlers() => _listening.Step();
+
+    /// <summary>As in a level: the pile and both lanes lie inside a segment's trigger volume, so the trigger pass has work.</summary>
+    [Benchmark(Description = "engine layer, hit handlers, pile inside a trigger volume")]
+    public void EngineStepInsideASegmentVolume() => _inVolume.Step();
 
     private void BuildBareScene()
     {
@@ -121,7 +129,7 @@ public class PhysicsBenchmarks
         private HeadlessHost _host = null!;
         private PhysicsWorld _physics = null!;
 
-        public void Build(bool listenToHits)
+        public void Build(bool listenToHits, bool segmentVolume = false)
         {
             _host = new HeadlessHost();
             _physics = PhysicsWorld.For(_host.World);
@@ -129,6 +137,15 @@ public class PhysicsBenchmarks
             var ground = new GameObject(world, "Ground") { Layer = world.Layers.NameToLayer("Ground") };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+            if (segmentVolume)
+            {
+                var segment = new GameObject(world, "Segment");
+                segment.Transform.Position = new Vector3(0, 1, 2);
+                var volume = segment.AddComponent<BoxCollider>();
+                volume.Size = new Vector3(6, 2, 12);
+                volume.IsTrigger = true;
+            }
+
             var pile = new GameObject(world, "Leaves");
             for (var i = 0; i < LeafCount; i++)
             {

@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -10,48 +13,132 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _triggerCandidates = [];
     private readonly List<TriggerEvent> _triggerEvents = [];
     private readonly List<ITriggerHandler> _triggerHandlers = [];
-    private Dictionary<long, TriggerPair> _pairs = [];
-    private Dictionary<long, TriggerPair> _previousPairs = [];
+    private readonly Dictionary<long, TriggerPair> _pairs = [];
+    private readonly List<long> _endedPairs = [];
+    private long _triggerPass;
+
+    /// <summary>Up to this many awake bodies and moved colliders, a resting trigger checks them instead of querying.</summary>
+    private const int AwakeScanLimit = 128;
 
     /// <summary>
-    /// Finds every collider overlapping a trigger after the step. A pair where neither side moved keeps its last
-    /// answer without a new test, so resting piles inside a volume cost a lookup, not a shape test.
+    /// Finds the colliders overlapping each trigger after the step. Pairs persist between steps: where neither side
+    /// moved (static, or asleep) the pair, or its absence, stands without a lookup or a test, so a resting pile
+    /// inside a volume costs only the broad-phase query.
     /// </summary>
     private void DetectTriggers()
     {
-        (_previousPairs, _pairs) = (_pairs, _previousPairs);
-        _pairs.Clear();
+        var pass = ++_triggerPass;
+        _triggerEvents.Clear();
         var sink = new ProxySink(_triggerCandidates);
+        var fewAwake = _jitter.RigidBodies.ActiveCount + _moved.Count <= AwakeScanLimit;
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
+            var triggerResting = IsResting(trigger);
             for (var s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
                 _triggerCandidates.Clear();
-                _jitter.DynamicTree.Query(ref sink, box);
+                if (triggerResting && fewAwake)
+                    GatherAwake(box);
+                else
+                    _jitter.DynamicTree.Query(ref sink, box);
+                var aligned = AxisAlignedBox(shape, out var exact);
                 for (var c = 0; c < _triggerCandidates.Count; c++)
                 {
-                    if (_triggerCandidates[c] is not IColliderShape { Collider: var other } || !CanPair(trigger, other))
+                    // Resting pairs are the common case in a level (piles inside segment volumes): rule them out first.
+                    if (_triggerCandidates[c] is not IColliderShape { Collider: var other } || (triggerResting && IsResting(other)))
                         continue;
-                    var key = TriggerPair.KeyOf(trigger, other);
-                    if (_pairs.ContainsKey(key))
-                        continue;
-                    if (IsResting(trigger) && IsResting(other) && _previousPairs.TryGetValue(key, out var kept) && kept.IsCurrent)
-                    {
-                        _pairs[key] = kept;
-                        continue;
-                    }
-
-                    if (Overlap(shape, (RigidBodyShape)_triggerCandidates[c]))
-                        _pairs[key] = TriggerPair.Of(trigger, other);
+                    if (CanPair(trigger, other))
+                        Consider(trigger, shape, (RigidBodyShape)_triggerCandidates[c], other, aligned ? exact : null, pass);
                 }
             }
         }
 
         _triggerCandidates.Clear();
-        CollectTriggerEvents();
+        CollectExits(pass);
+    }
+
+    /// <summary>
+    /// For a trigger that did not move, only what moved can have entered or left it: the awake bodies and the
+    /// colliders moved, added or rebuilt in this step. With few of those this beats a broad-phase query over a
+    /// volume full of resting leaves.
+    /// </summary>
+    private void GatherAwake(JBoundingBox box)
+    {
+        var active = _jitter.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            var shapes = active[i].Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                if (!JBoundingBox.Disjoint(box, shapes[s].WorldBoundingBox))
+                    _triggerCandidates.Add(shapes[s]);
+            }
+        }
+
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var shapes = _moved[i].Shapes;
+            for (var s = 0; s < shapes.Count; s++)
+            {
+                if (!JBoundingBox.Disjoint(box, shapes[s].WorldBoundingBox))
+                    _triggerCandidates.Add(shapes[s]);
+            }
+        }
+    }
+
+    /// <summary>Tests one candidate against a trigger shape and records a new pair or marks a known one as seen.</summary>
+    private void Consider(Collider trigger, RigidBodyShape shape, RigidBodyShape candidate, Collider other, JBoundingBox? exact, long pass)
+    {
+        var key = TriggerPair.KeyOf(trigger, other);
+        ref var known = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        var exists = !Unsafe.IsNullRef(ref known);
+        if (exists && known.SeenInStep == pass)
+            return;
+        var inside = exact is { } aligned && JBoundingBox.Contains(aligned, candidate.WorldBoundingBox);
+        if (!inside && !Overlap(shape, candidate))
+            return;
+        if (exists && known.IsCurrent)
+        {
+            known.SeenInStep = pass;
+            return;
+        }
+
+        // New, or left over from an earlier registration of one of them: either way it enters now.
+        var pair = TriggerPair.Of(trigger, other, pass);
+        _pairs[key] = pair;
+        _triggerEvents.Add(new TriggerEvent(Enter: true, pair));
+    }
+
+    /// <summary>
+    /// A pair not found in this pass ended if one side moved. A pair whose collider left the world (disabled, its
+    /// object deactivated or destroyed) ends without an exit; if it comes back inside, it enters again.
+    /// </summary>
+    private void CollectExits(long pass)
+    {
+        foreach (var (key, pair) in _pairs)
+        {
+            if (!pair.IsCurrent)
+            {
+                _endedPairs.Add(key);
+                continue;
+            }
+
+            if (pair.SeenInStep == pass || (IsResting(pair.A) && IsResting(pair.B)))
+                continue;
+            _triggerEvents.Add(new TriggerEvent(Enter: false, pair));
+            _endedPairs.Add(key);
+        }
+
+        for (var i = 0; i < _endedPairs.Count; i++)
+            _pairs.Remove(_endedPairs[i]);
+        _endedPairs.Clear();
+
+        // Sorting allocates a comparison delegate, so a step without events skips it.
+        if (_triggerEvents.Count > 1)
+            _triggerEvents.Sort(TriggerEvent.Order);
     }
 
     private bool CanPair(Collider trigger, Collider other)
@@ -63,10 +150,29 @@ public sealed partial class PhysicsWorld
         return LayerMatrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer);
     }
 
+    /// <summary>
+    /// The exact world box of an unrotated box trigger (the usual segment volume). A candidate whose box lies wholly
+    /// inside it overlaps for sure, which spares the shape test for most of a pile inside a volume.
+    /// </summary>
+    private static bool AxisAlignedBox(RigidBodyShape shape, out JBoundingBox box)
+    {
+        box = default;
+        if (shape is not ColliderBoxShape boxShape)
+            return false;
+        var body = boxShape.RigidBody;
+        var q = body.Orientation;
+        if (MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Y) > 1e-6f || MathF.Abs(q.Z) > 1e-6f)
+            return false;
+        var half = boxShape.Size * 0.5f;
+        box = new JBoundingBox(body.Position - half, body.Position + half);
+        return true;
+    }
+
     private static bool IsResting(Collider collider)
     {
-        var body = collider.Body!;
-        return body.MotionType == MotionType.Static ? !collider.MovedThisStep : !body.IsActive && !collider.MovedThisStep;
+        if (collider.MovedThisStep || collider.Body is not { } body)
+            return false;
+        return body.MotionType == MotionType.Static || !body.IsActive;
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
@@ -78,32 +184,6 @@ public sealed partial class PhysicsWorld
         var positionA = bodyA.Position;
         var positionB = bodyB.Position;
         return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
-    }
-
-    /// <summary>
-    /// Enters for new pairs and exits for pairs that ended. A pair whose collider left the world (disabled, its
-    /// object deactivated or destroyed) ends without an exit; if it comes back inside, it enters again.
-    /// </summary>
-    private void CollectTriggerEvents()
-    {
-        _triggerEvents.Clear();
-        foreach (var (key, pair) in _pairs)
-        {
-            if (!_previousPairs.TryGetValue(key, out var before) || !before.SameRegistration(pair))
-                _triggerEvents.Add(new TriggerEvent(Enter: true, pair));
-        }
-
-        foreach (var (key, pair) in _previousPairs)
-        {
-            if (!pair.IsCurrent)
-                continue;
-            if (!_pairs.TryGetValue(key, out var now) || !now.SameRegistration(pair))
-                _triggerEvents.Add(new TriggerEvent(Enter: false, pair));
-        }
-
-        // Sorting allocates a comparison delegate, so a step without events skips it.
-        if (_triggerEvents.Count > 1)
-            _triggerEvents.Sort(TriggerEvent.Order);
     }
 
     private void DispatchTriggerEvents()

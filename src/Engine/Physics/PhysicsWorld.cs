@@ -138,6 +138,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             CreateOwnBody(collider);
         if (collider.IsTrigger)
             AddToList(_triggers, collider, static (c, i) => c.TriggerIndex = i);
+
+        // New in the world: the trigger pass must test it even where nothing moves.
+        MarkMoved(collider);
     }
 
     internal void RemoveCollider(Collider collider)

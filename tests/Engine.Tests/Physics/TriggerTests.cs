@@ -90,6 +90,73 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void SleepingBodyInsideAVolume_DisabledAndEnabledAgain_EntersAgain_AndAVolumeMovedOntoASleeperEntersIt()
+    {
+        PhysicsScene.Ground();
+        var volume = Volume("A", 0f, 4f);
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.5f, 0), name: "Ball");
+        ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        var sleeper = PhysicsScene.Ball(new Vector3(10, 0.25f, 0), name: "Sleeper");
+        sleeper.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.RunFor(4.0, 0.02f);
+        Assert.True(ball.IsSleeping && sleeper.IsSleeping, "both balls should be asleep by now");
+        _log.Clear();
+
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.Enabled = false;
+        _host.Step(0.02f);
+        collider.Enabled = true;
+        _host.Step(0.02f);
+        Assert.Equal(["Ball:enter:A"], Seen("Ball"));
+
+        volume.Transform.Position = new Vector3(10, 1, 0);
+        _host.Step(0.02f);
+        Assert.Equal(["Sleeper:enter:A"], Seen("Sleeper"));
+        Assert.Equal(["Ball:enter:A", "Ball:exit:A"], Seen("Ball"));
+    }
+
+    [Fact]
+    public void ATurnedVolume_HoldsOnlyWhatIsInsideItself_NotEverythingInItsWorldBox()
+    {
+        // A long thin volume turned 45° about Y leaves the corners of its world box empty.
+        var volume = Volume("A", 0f, 0.5f);
+        volume.Size = new Vector3(6, 2, 0.5f);
+        volume.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var corner = PhysicsScene.Ball(new Vector3(1.4f, 1, 1.4f), radius: 0.1f, gravity: false, name: "Corner");
+        var onAxis = PhysicsScene.Ball(new Vector3(1f, 1, -1f), radius: 0.1f, gravity: false, name: "OnAxis");
+        foreach (var ball in new[] { corner, onAxis })
+        {
+            ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+            ball.Velocity = new Vector3(0, 0, -0.001f);
+        }
+
+        _host.Step(5, 0.02f);
+
+        Assert.Empty(Seen("Corner"));
+        Assert.Equal(["OnAxis:enter:A"], Seen("OnAxis"));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(200)]
+    public void EveryBodyFallingThroughAVolume_EntersAndLeavesOnce_HoweverManyAreAwake(int count)
+    {
+        // Past a hundred or so awake bodies a resting volume switches from scanning them to a broad-phase query.
+        Volume("A", 0f, 8f).Size = new Vector3(8, 2, 8);
+        var balls = Enumerable.Range(0, count)
+            .Select(i => PhysicsScene.Ball(new Vector3(i % 15 * 0.5f - 3.5f, 4 + i / 15 * 0.3f, i / 15 % 7 - 3f), radius: 0.1f, name: "Ball"))
+            .ToList();
+        foreach (var ball in balls)
+            ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        _host.RunFor(2.5, 0.02f);
+
+        Assert.All(balls, b => Assert.True(b.Transform.Position.Y < -2f));
+        Assert.Equal(count, _log.Count(l => l == "Ball:enter:A"));
+        Assert.Equal(count, _log.Count(l => l == "Ball:exit:A"));
+    }
+
+    [Fact]
     public void TwoStaticColliders_NeverReportToEachOther()
     {
         PhysicsScene.Ground();
