@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Navigation;
+using Engine.Physics;
+using Engine.Tests.Physics;
 
 namespace Engine.Tests.Navigation;
 
@@ -116,5 +118,52 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(0f, agent.RemainingDistance);
         Assert.Equal(new Vector3(2, 0, 2), agent.Destination);
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+    }
+
+    [Fact]
+    public void AWinnerWalkedByItsAgentAndItsMoverTogether_EndsOnTheSpot_OnTheGround()
+    {
+        PhysicsScene.Ground();
+        var mover = PhysicsScene.Mover(new Vector3(0, 0, 0), "Winner");
+        var agent = mover.GameObject.AddComponent<NavAgent>();
+        agent.Speed = 1.5f;
+        agent.StoppingDistance = 0f;
+        var walker = mover.GameObject.AddComponent<WinnerWalk>();
+        agent.SetDestination(new Vector3(2, 0, 5));
+
+        _host.RunFor(6.0, 0.02f);
+
+        var spot = new Vector3(2, 0, 5);
+        var position = mover.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(position.X, 0, position.Z), spot) < 0.1f, $"ended at {position}");
+        Assert.InRange(position.Y, 0f, 0.03f);
+        Assert.True(walker.Moves > 0);
+        Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
+    }
+
+    /// <summary>Walks on with the mover along the agent's wish while farther than 0.1 from the spot, as a racer does.</summary>
+    private sealed class WinnerWalk : Behaviour
+    {
+        public int Moves { get; private set; }
+
+        protected override void Update()
+        {
+            var agent = GetComponent<NavAgent>()!;
+            var gravity = Engine.Physics.Physics.Gravity;
+            var dt = World.Time.DeltaTime;
+            var mover = GetComponent<CharacterMover>()!;
+            var toSpot = agent.Destination - Transform.Position;
+            toSpot.Y = 0;
+            if (toSpot.Length() <= 0.1f)
+            {
+                mover.Move(gravity * dt);
+                return;
+            }
+
+            var wish = agent.DesiredVelocity;
+            var direction = wish == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(wish);
+            mover.Move((gravity + direction * 1.5f) * dt);
+            Moves++;
+        }
     }
 }
