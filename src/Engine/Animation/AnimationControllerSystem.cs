@@ -12,7 +12,7 @@ internal sealed class AnimationControllerSystem : IWorldSystem
 
     public ActiveSet<AnimationController> Controllers { get; } = new();
 
-    public static AnimationControllerSystem Of(World world) => world.GetOrAddService(() => new AnimationControllerSystem(world));
+    public static AnimationControllerSystem Of(World world) => world.GetOrAddService(static world => new AnimationControllerSystem(world));
 
     public void Run(World world, FramePhase phase)
     {

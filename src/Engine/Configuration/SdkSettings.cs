@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Engine.Configuration;
 
 /// <summary>The SDK's identity at the tracker (section "sdk"); its game settings record is bound from "sdk:gameSettings".</summary>
@@ -7,5 +9,12 @@ public sealed record SdkSettings
 
     public int GameId { get; init; }
 
+    /// <summary>Kept out of the record's text form, so the settings can be logged.</summary>
     public string SecretKey { get; init; } = "";
+
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append("GameId = ").Append(GameId).Append(", SecretKey = ").Append(SecretKey.Length == 0 ? "(none)" : "***");
+        return true;
+    }
 }

@@ -46,7 +46,7 @@ public sealed class SettingsStore
 
     /// <summary>The settings of a world: those registered on it, else this process's sources.</summary>
     public static SettingsStore For(World world) =>
-        world.GetOrAddService(() => Load(SettingsSources.ForProcess(Environment.GetCommandLineArgs()[1..]), world.Log));
+        world.GetOrAddService(static world => Load(SettingsSources.ForProcess(Environment.GetCommandLineArgs()[1..]), world.Log));
 
     public static SettingsStore Load(SettingsSources sources, EngineLog? log = null)
     {

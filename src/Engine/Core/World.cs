@@ -62,6 +62,16 @@ public sealed partial class World : IDisposable
         return created;
     }
 
+    /// <summary>As <see cref="GetOrAddService{T}(Func{T})"/>, handing the world to the factory so it can be a static lambda.</summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var service))
+            return (T)service;
+        var created = create(this);
+        _services[typeof(T)] = created;
+        return created;
+    }
+
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     /// <summary>Makes this world the ambient one.</summary>

@@ -70,7 +70,7 @@ public sealed class AppService
     public static AppService For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() =>
+        return world.GetOrAddService(static world =>
         {
             var settings = SettingsStore.For(world);
             var queue = MainThreadQueue.For(world);

@@ -60,7 +60,7 @@ public sealed class DisplayService
     public static DisplayService For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() => new DisplayService(new HeadlessDisplay(), SettingsStore.For(world).Window));
+        return world.GetOrAddService(static world => new DisplayService(new HeadlessDisplay(), SettingsStore.For(world).Window));
     }
 
     /// <summary>Replaces the host of a world's display (the windowed host calls this when its window opens).</summary>

@@ -38,7 +38,7 @@ public sealed class Reachability
     public static Reachability For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() => new Reachability(SettingsStore.For(world).Network.Offline));
+        return world.GetOrAddService(static world => new Reachability(SettingsStore.For(world).Network.Offline));
     }
 
     internal static NetworkReachability Classify(IEnumerable<NetworkInterfaceFacts> interfaces)

@@ -22,7 +22,7 @@ public sealed class ParticleSimulation : IWorldSystem
     public static ParticleSimulation Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() => new ParticleSimulation(world));
+        return world.GetOrAddService(static world => new ParticleSimulation(world));
     }
 
     /// <summary>Adds every enabled effect that has live particles to <paramref name="into"/> (which is not cleared).</summary>

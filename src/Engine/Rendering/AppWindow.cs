@@ -23,7 +23,7 @@ public sealed class AppWindow
     // The lookup comes first so the common case allocates no closure (the renderer asks every frame).
     public static AppWindow For(World world) => world.GetService<AppWindow>() ?? Create(world);
 
-    private static AppWindow Create(World world) => world.GetOrAddService(() => new AppWindow(Screen.For(world)));
+    private static AppWindow Create(World world) => world.GetOrAddService(static world => new AppWindow(Screen.For(world)));
 
     /// <summary>Window width in pixels.</summary>
     public int Width => _screen.Width;

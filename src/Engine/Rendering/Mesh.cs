@@ -69,7 +69,10 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Vertex indices, three per triangle, counter-clockwise seen from the front.</summary>
+    /// <summary>
+    /// Vertex indices, three per triangle. A triangle (a, b, c) faces along (b − a) × (c − a), which in the
+    /// engine's left-handed space means its corners run clockwise seen from the front.
+    /// </summary>
     public int[] Triangles
     {
         get => (int[])_triangles.Clone();

@@ -46,7 +46,7 @@ public sealed class FacebookClient
     public static FacebookClient For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() =>
+        return world.GetOrAddService(static world =>
             new FacebookClient(SettingsStore.For(world).DataFolder, world.Log, world.Time.Clock, MainThreadQueue.For(world).Post));
     }
 

@@ -34,7 +34,7 @@ public sealed class TweenRunner : IWorldSystem
     public static TweenRunner Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() => new TweenRunner(world));
+        return world.GetOrAddService(static world => new TweenRunner(world));
     }
 
     /// <summary>The runner of the current world.</summary>

@@ -1,4 +1,4 @@
-using Zel.Stats.Values;
+using Engine.Storage;
 
 namespace Zel.Stats.Models;
 
