@@ -29,6 +29,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool NeedsRebuild() => _mesh is not null && _mesh.Version != _builtVersion;
 
+    /// <summary>The vertices the shapes were built from, in the body's frame; bounds come from these exactly.</summary>
+    internal JVector[] BuiltVertices { get; private set; } = [];
+
     internal override RigidBodyShape? CreatePrimitive(Vector3 scale) => null;
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 relativePosition, Quaternion relativeRotation, Vector3 scale)
@@ -37,6 +40,7 @@ public sealed class MeshCollider : Collider
         if (mesh is null)
             return;
         _builtVersion = mesh.Version;
+        BuiltVertices = [];
         var source = mesh.VertexSpan;
         var triangles = mesh.TriangleSpan;
         if (triangles.Length == 0)
@@ -55,6 +59,7 @@ public sealed class MeshCollider : Collider
             return;
         }
 
+        BuiltVertices = vertices;
         var count = triangleMesh.Indices.Length;
         for (var i = 0; i < count; i++)
             into.Add(new ColliderTriangleShape(this, triangleMesh, i));

@@ -144,14 +144,8 @@ public sealed partial class PhysicsWorld
         _moved.Clear();
     }
 
-    /// <summary>The world box of a collider's shapes at the body's current pose; cached until the pose or shapes change.</summary>
-    internal Mathematics.Bounds BoundsOf(Collider collider)
+    private static Mathematics.Bounds ShapeBounds(Collider collider, RigidBody body)
     {
-        var body = collider.Body;
-        if (body is null || collider.Shapes.Count == 0)
-            return default;
-        if (collider.CachedBoundsEpoch == _poseEpoch && collider.CachedBoundsShapes == collider.ShapesVersion)
-            return collider.CachedBounds;
         var orientation = body.Orientation;
         var position = body.Position;
         collider.Shapes[0].CalculateBoundingBox(orientation, position, out var box);
@@ -161,7 +155,35 @@ public sealed partial class PhysicsWorld
             box = Jitter2.LinearMath.JBoundingBox.CreateMerged(box, more);
         }
 
-        collider.CachedBounds = box.ToBounds();
+        return box.ToBounds();
+    }
+
+    /// <summary>Exact bounds of a mesh (the shapes' own boxes carry a small margin).</summary>
+    private static Mathematics.Bounds VertexBounds(Jitter2.LinearMath.JVector[] vertices, RigidBody body)
+    {
+        var rotation = body.Orientation.ToNumerics();
+        var position = body.Position.ToNumerics();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var vertex in vertices)
+        {
+            var world = position + Vector3.Transform(vertex.ToNumerics(), rotation);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        return Mathematics.Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>The world box of a collider's shapes at the body's current pose; cached until the pose or shapes change.</summary>
+    internal Mathematics.Bounds BoundsOf(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is null || collider.Shapes.Count == 0)
+            return default;
+        if (collider.CachedBoundsEpoch == _poseEpoch && collider.CachedBoundsShapes == collider.ShapesVersion)
+            return collider.CachedBounds;
+        collider.CachedBounds = collider is MeshCollider { BuiltVertices.Length: > 0 } mesh ? VertexBounds(mesh.BuiltVertices, body) : ShapeBounds(collider, body);
         collider.CachedBoundsEpoch = _poseEpoch;
         collider.CachedBoundsShapes = collider.ShapesVersion;
         return collider.CachedBounds;

@@ -78,12 +78,12 @@ public sealed class MeshColliderTests : IDisposable
         mud.Transform.LocalScale = new Vector3(1, 1, 2);
         _host.Step(0.02f);
 
-        Assert.Equal(4f, mud.Bounds.Size.Z, 1);
-        Assert.Equal(0.6f, mud.Bounds.Max.Y, 1);
+        Assert.Equal(4f, mud.Bounds.Size.Z, 4);
+        Assert.Equal(0.6f, mud.Bounds.Max.Y, 4);
 
         mesh.SetVertices(mesh.Vertices.Select(v => v with { Y = 0f }).ToArray());
         mud.Mesh = mesh;
-        Assert.Equal(0f, mud.Bounds.Max.Y, 1);
+        Assert.Equal(0f, mud.Bounds.Max.Y, 4);
     }
 
     [Fact]

@@ -93,4 +93,18 @@ public sealed class RaycastTests : IDisposable
         Assert.True(Physics.Raycast(new Vector3(0, 9, 0), down, out hit, 100f, Ground));
         Assert.Same(ground, hit.Collider);
     }
+
+    [Fact]
+    public void QueriesSeeAMovedStaticCollider_AfterTheNextStep_OrAtOnceAfterSyncTransforms()
+    {
+        var shelf = PhysicsScene.Box(new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2), "Ground", name: "Shelf");
+        _host.Step(0.02f);
+
+        shelf.Transform.Position = new Vector3(5, 2, 0);
+        Assert.True(Physics.Raycast(new Vector3(0, 9, 0), -Vector3.UnitY, 20f, Ground), "before the sync the old pose still answers");
+
+        Physics.SyncTransforms();
+        Assert.False(Physics.Raycast(new Vector3(0, 9, 0), -Vector3.UnitY, 20f, Ground));
+        Assert.True(Physics.Raycast(new Vector3(5, 9, 0), -Vector3.UnitY, 20f, Ground));
+    }
 }
