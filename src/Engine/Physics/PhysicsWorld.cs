@@ -67,7 +67,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public static PhysicsWorld For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() => new PhysicsWorld(world));
+        return world.GetOrAddService(static w => new PhysicsWorld(w));
     }
 
     void IWorldSystem.Run(World world, FramePhase phase) => Step(world.Time.FixedDeltaTime);
