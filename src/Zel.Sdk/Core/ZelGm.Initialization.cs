@@ -79,15 +79,12 @@ public static partial class ZelGm
             "DeviceOs: " + config.DeviceOs));
 
         var form = CreateInitializeRequest(config, advertisingId, out var sendsAdvertisingId);
-        var timeout = FirstAttemptTimeoutSeconds;
-        if (state.FailedOnce)
-        {
-            Status = InitializationStatus.RetryingToSolveConnectionProblems;
-            timeout = RetryAttemptTimeoutSeconds;
-        }
-
+        var timeout = state.FailedOnce ? RetryAttemptTimeoutSeconds : FirstAttemptTimeoutSeconds;
         var request = services.Transport.Post(EndpointUrl(TrackerEndpoints.Initialize), form, timeout);
         Log.Debug("Sending INITIALIZATION request");
+        // The retrying status tells that a repeated attempt has sent its request, so it follows the send.
+        if (state.FailedOnce)
+            Status = InitializationStatus.RetryingToSolveConnectionProblems;
         yield return request;
         Log.Debug("Received initialization response.");
 

@@ -20,6 +20,13 @@ public class RetryTests : TrackerTest
         // Game time stands still: the retries run on real time.
         World.Host.World.Time.TimeScale = 0f;
         var config = NewConfig();
+        // The retrying status means that the repeated attempt's request is already out.
+        var requestsAtRetrying = new List<int>();
+        ZelGm.StatusChanged += status =>
+        {
+            if (status == RetryingToSolveConnectionProblems)
+                requestsAtRetrying.Add(World.Transport.Posts.Count);
+        };
 
         for (var attempt = 0; attempt < faults.Length; attempt++)
         {
@@ -41,6 +48,7 @@ public class RetryTests : TrackerTest
              Initializing, RetryingToSolveConnectionProblems, Initialized],
             Statuses);
         Assert.Equal([5, 10, 10, 10], World.Transport.Posts.Select(p => p.TimeoutSeconds));
+        Assert.Equal([2, 3, 4], requestsAtRetrying);
         var logged = await Tracker.InitializeRequestsAsync();
         Assert.Equal([true, true, true, false], logged.Select(r => r.Fault is not null));
         Assert.NotEqual(0, ZelGm.PlayerId);
