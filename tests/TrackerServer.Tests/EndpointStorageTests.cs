@@ -45,12 +45,17 @@ public sealed class EndpointStorageTests
             ("playerId", player.ToString()), ("isSubscription", "0"), ("receipt", "receipt-1"), ("price", "4.99"), ("currency", "EUR"), ("userInitiated", "1")));
         var without = await server.PostAsync("payment", TestServer.Form(
             ("playerId", player.ToString()), ("isSubscription", "1"), ("receipt", "receipt-2"), ("userInitiated", "0")));
+        // The currency is whatever text the game passes, not only a three-letter code.
+        var namedCurrency = await server.PostAsync("payment", TestServer.Form(
+            ("playerId", player.ToString()), ("isSubscription", "0"), ("receipt", "receipt-3"), ("price", "0.99"), ("currency", "Swiss franc (CHF)"), ("userInitiated", "1")));
 
         Assert.Equal(0, withPrice.ReturnCode);
         Assert.Equal(0, without.ReturnCode);
+        Assert.Equal(0, namedCurrency.ReturnCode);
         var rows = server.Rows("SELECT is_subscription, receipt, price, currency, user_initiated FROM payments ORDER BY id");
         Assert.Equal(new object?[] { 0L, "receipt-1", "4.99", "EUR", 1L }, rows[0]);
         Assert.Equal(new object?[] { 1L, "receipt-2", null, null, 0L }, rows[1]);
+        Assert.Equal(new object?[] { 0L, "receipt-3", "0.99", "Swiss franc (CHF)", 1L }, rows[2]);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal sealed class PaymentEndpoint(DataWriters writes, RequestLogRepository l
             IsSubscription: f.Flag("isSubscription"),
             Receipt: f.Text("receipt", allowEmpty: false, maxLength: int.MaxValue),
             Price: f.Has("price") ? f.DecimalText("price") : null,
-            Currency: f.OptionalText("currency", maxLength: 16),
+            Currency: f.OptionalText("currency"),
             UserInitiated: f.Flag("userInitiated"));
     }
 
