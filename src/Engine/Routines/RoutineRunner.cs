@@ -14,7 +14,6 @@ internal sealed class RoutineRunner(World world)
     private readonly FrameBuffer _frame = new(incoming: false);
     private readonly FrameBuffer _frameIncoming = new(incoming: true);
     private bool _walkingFrame;
-    private int _walkedSlot = -1;
     private int _walkRead;
     private int _walkWrite;
     private bool _keepWalked;
@@ -78,7 +77,6 @@ internal sealed class RoutineRunner(World world)
                 }
                 catch (Exception e)
                 {
-                    _walkedSlot = -1;
                     Fail(_frame.Items[_walkRead].Routine, e);
                     _walkRead++;
                 }
@@ -87,7 +85,6 @@ internal sealed class RoutineRunner(World world)
         finally
         {
             _walkingFrame = false;
-            _walkedSlot = -1;
         }
 
         _frame.Truncate(_walkWrite);
@@ -110,11 +107,7 @@ internal sealed class RoutineRunner(World world)
                 continue;
             if (entry.YieldFrame < frame && (entry.Kind == WaitKind.NextFrame || IsReady(entry.Routine)))
             {
-                _walkedSlot = read;
-                _keepWalked = false;
-                StepWalked(ref entry, frame);
-                _walkedSlot = -1;
-                if (!_keepWalked)
+                if (!StepWalked(ref entry, frame))
                 {
                     // It left the frame list for another wait; the slot is no longer its own.
                     var left = entry.Routine;
@@ -141,8 +134,9 @@ internal sealed class RoutineRunner(World world)
         _walkRead = count;
     }
 
-    /// <summary>Advances the routine being walked; its exceptions go to the walk's guard.</summary>
-    private void StepWalked(ref FrameEntry entry, int frame)
+    /// <summary>Advances the routine being walked; true when it waits on the frame list again, in its slot.</summary>
+    /// <remarks>Its exceptions go to the walk's guard.</remarks>
+    private bool StepWalked(ref FrameEntry entry, int frame)
     {
         var steps = entry.Steps;
         while (true)
@@ -151,29 +145,27 @@ internal sealed class RoutineRunner(World world)
             {
                 if (!entry.Done)
                     Finish(entry.Routine);
-                return;
+                return false;
             }
 
             if (entry.Done)
-                return;
+                return false;
             var wait = steps.Current;
             if (wait is null)
             {
                 entry.Kind = WaitKind.NextFrame;
                 entry.YieldFrame = frame;
-                _keepWalked = true;
-                return;
+                return true;
             }
 
+            _keepWalked = false;
             if (Schedule(entry.Routine, wait))
             {
-                if (_keepWalked)
-                {
-                    entry.Kind = entry.Routine.Kind;
-                    entry.YieldFrame = frame;
-                }
-
-                return;
+                if (!_keepWalked)
+                    return false;
+                entry.Kind = entry.Routine.Kind;
+                entry.YieldFrame = frame;
+                return true;
             }
         }
     }
@@ -183,7 +175,7 @@ internal sealed class RoutineRunner(World world)
     {
         if (!_walkingFrame)
             _frame.Add(routine, routine.Kind, routine.YieldFrame);
-        else if (routine.FrameSlot == _walkedSlot && !routine.FrameSlotIncoming)
+        else if (routine.FrameSlot == _walkRead && !routine.FrameSlotIncoming)
             _keepWalked = true;
         else
             _frameIncoming.Add(routine, routine.Kind, routine.YieldFrame);

@@ -51,8 +51,8 @@ public sealed class ZelCoroutine
     /// </summary>
     private sealed class RunWrapper(ZelCoroutine handle, IEnumerator? routine) : IEnumerator
     {
-        private bool _begun;
-        private bool _ended;
+        private const int NotBegun = 0, Stepping = 1, Ended = 2;
+        private int _state;
 
         public bool Running { get; set; }
 
@@ -62,11 +62,11 @@ public sealed class ZelCoroutine
 
         public bool MoveNext()
         {
-            if (_ended)
-                return false;
-            if (!_begun)
+            if (_state != Stepping)
             {
-                _begun = true;
+                if (_state == Ended)
+                    return false;
+                _state = Stepping;
                 Current = null;
                 return true;
             }
@@ -75,14 +75,17 @@ public sealed class ZelCoroutine
             {
                 if (routine is not null && routine.MoveNext())
                 {
-                    Current = routine.Current;
+                    var wait = routine.Current;
+                    // An unchanged wait (the usual next-frame null) is not stored again, so the step writes nothing.
+                    if (!ReferenceEquals(wait, Current))
+                        Current = wait;
                     return true;
                 }
 
                 Running = false;
             }
 
-            _ended = true;
+            _state = Ended;
             Current = null;
             handle.OnRunEnded();
             return false;
