@@ -75,8 +75,10 @@ public sealed class CharacterMover : Collider
         var touched = physics.RentTouchList();
         try
         {
-            var centre = physics.Depenetrate(this, radius, halfLength, start, skin, touched);
+            // A sweep reports what the capsule starts inside and the loop steps out of it; a move of nothing sweeps
+            // nothing, so it steps out here.
             var flags = CollisionFlags.None;
+            var centre = motion.LengthSquared() < 1e-14f ? physics.Depenetrate(this, radius, halfLength, start, skin, touched) : start;
             for (var i = 0; i < touched.Count; i++)
                 flags |= Classify(touched[i].Normal);
             var remaining = motion;
@@ -94,13 +96,17 @@ public sealed class CharacterMover : Collider
                     break;
                 }
 
-                touched.Add(hit);
                 if (hit.Normal == Vector3.Zero)
                 {
-                    // Started inside it: step out and try the rest of the move again.
+                    // Started inside something (or touching it): step out and try the rest of the move again.
+                    var before = touched.Count;
                     centre = physics.Depenetrate(this, radius, halfLength, centre, skin, touched);
+                    for (var i = before; i < touched.Count; i++)
+                        flags |= Classify(touched[i].Normal);
                     continue;
                 }
+
+                touched.Add(hit);
 
                 flags |= Classify(hit.Normal);
                 // Back off along the move far enough to leave a skin-wide gap along the normal.
