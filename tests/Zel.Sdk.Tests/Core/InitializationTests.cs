@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zel.Sdk.Core;
 using Zel.Sdk.Tests.Support;
 using static Zel.Sdk.Core.ZelGm.InitializationStatus;
@@ -50,23 +51,34 @@ public class InitializationTests : TrackerTest
         Assert.Equal(ZelGm.FirstAttemptTimeoutSeconds, Assert.Single(World.Transport.Posts).TimeoutSeconds);
     }
 
-    public static TheoryData<string?, int, string[]> Forms => new()
+    public static TheoryData<string?, int, string, string[]> Forms => new()
     {
-        { null, 0, ["platform:0", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "refSource:NotIntegrated", "adjustId:NotIntegrated"] },
-        { "6f1c2b7e-1111-4000-8000-00000000abcd", 7, ["platform:7", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "advertiserId:6f1c2b7e-1111-4000-8000-00000000abcd", "refSource:NotIntegrated", "adjustId:NotIntegrated"] },
+        // advertising id, simulated platform, device culture, fields after the common ones
+        { null, 0, "en-US", ["platform:0", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "refSource:NotIntegrated", "adjustId:NotIntegrated"] },
+        { "6f1c2b7e-1111-4000-8000-00000000abcd", 7, "de-DE", ["platform:7", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "advertiserId:6f1c2b7e-1111-4000-8000-00000000abcd", "refSource:NotIntegrated", "adjustId:NotIntegrated"] },
     };
 
     [Theory]
     [MemberData(nameof(Forms))]
-    public async Task InitializeForm_ReachesTheTrackerWithItsFieldsInOrder(string? advertisingId, int simulatedPlatform, string[] expectedAfterCommon)
+    public async Task InitializeForm_ReachesTheTrackerWithItsFieldsInOrder(string? advertisingId, int simulatedPlatform, string culture, string[] expectedAfterCommon)
     {
         ZelGm.SimulatePlatform = simulatedPlatform;
         var config = NewConfig();
         if (advertisingId is not null)
             World.Device.DeliverAdvertisingId(advertisingId);
 
-        ZelGm.Initialize(config);
-        WaitForStatus(Initialized, Failed);
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            // Numbers go out in the same form whatever the device's culture writes them as.
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            ZelGm.Initialize(config);
+            WaitForStatus(Initialized, Failed);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
 
         var logged = Assert.Single(await Tracker.InitializeRequestsAsync());
         // The tracker keeps the secret key out of its own log; its position still shows.
