@@ -62,12 +62,14 @@ public class PopupManagerTests
         Assert.Equal(["B", "A"], OpeningOrderAfterClosingEach(scene, 2));
     }
 
-    [Fact]
-    public void ShouldOpenPopupFalse_HoldsTheLine_AndTheRunnerNoticesTheSwitchAtTheNextFrameEnd()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShouldOpenPopupFalse_HoldsTheLineEvenForAForcedPopup_AndTheRunnerNoticesTheSwitchAtTheNextFrameEnd(bool forceShow)
     {
         using var scene = Create();
         scene.Popups.ShouldOpenPopup = false;
-        scene.Popups.Register("A", NavigationType.Queue);
+        scene.Popups.Register(new PopupParams("A", NavigationType.Queue, forceShow));
         scene.StepTo(50);
         Assert.Null(scene.Popups.ActiveView);
         Assert.True(scene.Popups.ExistsInQueue("A"));
@@ -101,6 +103,30 @@ public class PopupManagerTests
         Assert.True(scene.Popups.CompareActiveContentType("B"));
     }
 
+    [Theory]
+    // popups admitted on the panel, whether the panel changes to one without a list first, the order A and C open in
+    [InlineData(new[] { "A", "B", "C" }, false, new[] { "A", "C" })]
+    [InlineData(new[] { "A", "C" }, false, new[] { "C", "A" })]
+    [InlineData(new[] { "A", "C" }, true, new[] { "A", "C" })]
+    public void OpenPopupNotAdmittedOnThePanel_BlocksTheLine_SoLaterQueueRegistrationsGoToTheFront(string[] admitted, bool changePanelFirst, string[] expectedOrder)
+    {
+        using var scene = Create(s => s.Popups.PanelBlackList[Shop] = new PopupManager.ListContainer(admitted));
+        scene.Panels.Open(Shop);
+        scene.Popups.Open("B");
+        scene.Step(25);
+        if (changePanelFirst)
+        {
+            scene.Panels.ChangePanel(Home);
+            scene.Step(3);
+        }
+
+        scene.Popups.Register("A", NavigationType.Queue);
+        scene.Popups.Register("C", NavigationType.Queue);
+        scene.Popups.CloseNow();
+
+        Assert.Equal(expectedOrder, OpeningOrderAfterClosingEach(scene, 2));
+    }
+
     [Fact]
     public void AdmittedPopup_OpensOnAPanelWithAnAdmissionList()
     {
@@ -113,8 +139,10 @@ public class PopupManagerTests
         Assert.True(scene.Popups.CompareActiveContentType("A"));
     }
 
-    [Fact]
-    public void PanelEntranceAnimations_HoldPopupsBackUntilTheyFinish()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PanelEntranceAnimations_HoldPopupsBackUntilTheyReportFinishedOrSkipped(bool skipped)
     {
         using var scene = Create();
         scene.Panels.Open(AnimatedPanelType);
@@ -123,7 +151,11 @@ public class PopupManagerTests
         scene.Step(30);
         Assert.Null(scene.Popups.ActiveView);
 
-        panel.FinishAnimations();
+        // A skip is taken at its word: the runner no longer asks the panel whether its animations have finished.
+        if (skipped)
+            panel.SkipAnimations();
+        else
+            panel.FinishAnimations();
         scene.Step(2);
 
         Assert.True(scene.Popups.CompareActiveContentType("A"));

@@ -35,6 +35,9 @@ public sealed class AnimatedPanel : ReportingPanel, IPanelAnimationsHandler
         _finished = true;
         AllAnimationsFinished?.Invoke(false);
     }
+
+    /// <summary>Reports the animations as skipped while the panel still counts them as running.</summary>
+    public void SkipAnimations() => AllAnimationsFinished?.Invoke(true);
 }
 
 public sealed class TestPopup : PopupView
