@@ -38,6 +38,24 @@ public class PanelManagerTests
     }
 
     [Fact]
+    public void ChangePanel_FromTheNewPanelsOpenedEvent_OpensTheRedirectTarget()
+    {
+        using var scene = Create();
+        scene.Panels.Open(Shop);
+        scene.Panels.Opened += contentType =>
+        {
+            if (contentType == Home)
+                scene.Panels.ChangePanel(MainMenu);
+        };
+
+        scene.Panels.ChangePanel(Home);
+        scene.Step(4);
+
+        Assert.True(scene.Panels.CompareActiveContentType(MainMenu));
+        Assert.Equal(["1:Panel.Opened(Shop)", "3:Panel.Opened(Home)", $"5:Panel.Opened({MainMenu})"], scene.EventsOf("Panel.Opened"));
+    }
+
+    [Fact]
     public void ChangePanel_WithoutAnActivePanel_OpensInsideTheCall()
     {
         using var scene = Create();
