@@ -26,6 +26,44 @@ public class ViewTests
         Assert.Equal(1f, popup.Transform.LocalScale.X);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ScaleIn_OvershootsFullSizeBeforeSettling_AndScaleOut_SwellsPastItBeforeShrinking(bool overlay)
+    {
+        using var scene = Create();
+        ContentBase view = overlay ? scene.Overlays.GetOverlayView(OverlayX)! : scene.Popup("A");
+        var opening = new List<float>();
+        var closing = new List<float>();
+
+        if (overlay)
+            scene.Overlays.Open(OverlayX);
+        else
+            scene.Popups.Open("A");
+        for (var i = 0; i < 20; i++)
+        {
+            scene.Step();
+            opening.Add(view.Transform.LocalScale.X);
+        }
+
+        if (overlay)
+            scene.Overlays.Close();
+        else
+            scene.Popups.Close();
+        for (var i = 0; i < 13; i++)
+        {
+            scene.Step();
+            closing.Add(view.Transform.LocalScale.X);
+        }
+
+        // The back easings overshoot by about a twelfth of the way: above full size on the way in, and above the
+        // start on the way out.
+        Assert.InRange(opening.Max(), 1.03f, 1.1f);
+        Assert.Equal(1f, opening[^1]);
+        Assert.InRange(closing.Max(), 1.03f, 1.1f);
+        Assert.Equal(ViewAnimations.HiddenScale, closing[^1], 4);
+    }
+
     [Fact]
     public void Popup_ScalesOutOver13FramesBeforeItHidesAndReportsClosed()
     {
