@@ -223,16 +223,19 @@ public partial class PopupManager : ContentManagerBase
 
     private bool Park()
     {
-        if (Nav.Panel is { } panels)
-        {
-            panels.Opened -= _panelOnOpened;
-            panels.Opened += _panelOnOpened;
-            _parkedOn = panels;
-        }
-
+        ResumeWhenAPanelOpens();
         if (_openFromQueueCoroutine is { } runner)
             CoroutineController.StopCoroutine(runner.Key);
         return false;
+    }
+
+    private void ResumeWhenAPanelOpens()
+    {
+        if (Nav.Panel is not { } panels)
+            return;
+        panels.Opened -= _panelOnOpened;
+        panels.Opened += _panelOnOpened;
+        _parkedOn = panels;
     }
 
     private void PanelOnOpened(string contentType)
@@ -240,6 +243,10 @@ public partial class PopupManager : ContentManagerBase
         if (_parkedOn is { } panels)
             panels.Opened -= _panelOnOpened;
         _parkedOn = null;
+        // The panel whose entrance animations the line waited for is gone; the new one is asked afresh.
+        if (_awaitedPanel is { } awaited)
+            awaited.AllAnimationsFinished -= _onAllPanelAnimationsFinished;
+        _awaitedPanel = null;
         RestartQueue(skipAnimations: false);
     }
 
@@ -273,6 +280,8 @@ public partial class PopupManager : ContentManagerBase
             panel.AllAnimationsFinished -= _onAllPanelAnimationsFinished;
             panel.AllAnimationsFinished += _onAllPanelAnimationsFinished;
             _awaitedPanel = panel;
+            // A panel closed before its animations end never reports them finished; the next panel's opening resumes the line.
+            ResumeWhenAPanelOpens();
             yield break;
         }
 

@@ -103,6 +103,22 @@ public class PopupManagerTests
         Assert.True(scene.Popups.CompareActiveContentType("B"));
     }
 
+    [Fact]
+    public void PopupWaitingForAPanelsEntranceAnimations_OpensOnTheNextPanelWhenThatPanelIsLeftFirst()
+    {
+        using var scene = Create();
+        scene.Panels.Open(AnimatedPanelType);
+        scene.Popups.Register("A");
+        scene.Step(5);
+
+        scene.Panels.ChangePanel(Home);
+        scene.StepTo(10);
+
+        // Home opens on frame 8; the restarted runner looks on frame 9 and opens A at its end.
+        Assert.Equal(["8:Panel.Opened(Home)"], scene.EventsOf("Panel.Opened(Home)"));
+        Assert.Equal(["9:Popup.Opening(A)"], scene.EventsOf("Popup.Opening"));
+    }
+
     [Theory]
     // popups admitted on the panel, whether the panel changes to one without a list first, the order A and C open in
     [InlineData(new[] { "A", "B", "C" }, false, new[] { "A", "C" })]
