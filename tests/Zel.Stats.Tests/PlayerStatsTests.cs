@@ -1,4 +1,8 @@
+using System.ComponentModel;
+using System.Globalization;
 using Engine.Logging;
+using Engine.Storage;
+using Zel.Foundation.Log;
 using Zel.Stats.Models;
 using Zel.Stats.Observables;
 
@@ -37,6 +41,7 @@ public sealed class PlayerStatsTests : StatsFixture
 
         Relaunch();
         var second = Registry();
+        var defaultLevel = second["PlayerLevel"];
         PlayerStats.Initialize(second);
         Assert.Equal(4, PlayerStats.Get<int>("PlayerLevel"));
         Assert.True(PlayerStats.Get<bool>("Tutorial"));
@@ -45,7 +50,7 @@ public sealed class PlayerStatsTests : StatsFixture
         Assert.Equal(1, PlayerStats.GetMin<int>("PlayerLevel"));
         Assert.Equal(100, PlayerStats.GetMax<int>("PlayerLevel"));
         Assert.IsType<IntStat>(second["PlayerLevel"]);
-        Assert.NotSame(Registry()["PlayerLevel"], second["PlayerLevel"]);
+        Assert.NotSame(defaultLevel, second["PlayerLevel"]);
     }
 
     [Fact]
@@ -175,6 +180,73 @@ public sealed class PlayerStatsTests : StatsFixture
     }
 
     [Fact]
+    public void StoredDateOutOfRange_IsReportedAsAWarning_AndLoadingGoesOnWithTheNextKey()
+    {
+        Prefs.SetLong("Installed", -1);
+        Prefs.SetInt("Coins", 12);
+        var installedDefault = new DateStat(new DateTime(2026, 5, 1));
+        var registry = new Dictionary<string, BaseStat> { ["Installed"] = installedDefault, ["Coins"] = new IntStat(0, 100) };
+
+        PlayerStats.Initialize(registry);
+
+        Assert.Equal(
+            ["[PlayerStats] : Installed can not be represented as string with current language info. Culture: " + CultureInfo.CurrentCulture.Name],
+            Sink.At(LogLevel.Warning).Select(e => e.Text));
+        Assert.Same(installedDefault, registry["Installed"]);
+        Assert.Equal(12, PlayerStats.Get<int>("Coins"));
+    }
+
+    [Fact]
+    public void Saves_LogEachWrittenStat_AndNothingAfterALoadOrWhenNothingIsDirty()
+    {
+        PlayerStats.Initialize(Registry());
+        PlayerStats.Set("Coins", 5);
+        PlayerStats.SaveDirtyStats();
+        Relaunch();
+        PlayerStats.Initialize(Registry());
+        PlayerStats.Log.DebugLevel = DebugLevels.Debug;
+
+        PlayerStats.SaveDirtyStats();
+        Assert.Empty(Sink.Entries);
+
+        PlayerStats.Set("Coins", 6);
+        PlayerStats.SaveDirtyStats();
+        PlayerStats.SaveDirtyStats();
+
+        Assert.Equal(
+            [
+                "[DEBUG] [PlayerStats] [SaveToPrefs]: Value 6 with Key Coins Saved",
+                "[DEBUG] [PlayerStats] [SaveTimerCoroutine]:  Coins stat saved as System.Int32",
+            ],
+            Sink.Entries.Select(e => e.Text));
+    }
+
+    [Fact]
+    public void ObjectStat_IsSavedWhenItsModelAnnouncesAChange_AndReloadsIntoTheSameEntry()
+    {
+        var first = new ObjectStat<Progress>("");
+        PlayerStats.Initialize(new Dictionary<string, BaseStat> { ["Progress"] = first });
+        first.ObjectModel.Earn();
+        Assert.True(first.IsDirty);
+        PlayerStats.SaveDirtyStats();
+
+        Relaunch();
+        var reloaded = new ObjectStat<Progress>("");
+        var registry = new Dictionary<string, BaseStat> { ["Progress"] = reloaded };
+        PlayerStats.Initialize(registry);
+
+        Assert.Same(reloaded, registry["Progress"]);
+        Assert.Same(reloaded.ObjectModel, PlayerStats.Get<Progress>("Progress"));
+        Assert.Equal(1, reloaded.ObjectModel.Stars);
+        Assert.False(reloaded.IsDirty);
+        reloaded.ObjectModel.Earn();
+        Assert.True(reloaded.IsDirty);
+        Assert.Equal(2, StarsIn(reloaded.Current));
+    }
+
+    private static int StarsIn(string json) => RecordSerializer.FromJson<Progress>(json)!.Stars;
+
+    [Fact]
     public void UnsupportedStatType_FailsInitialize_WrongTypeWhenStored()
     {
         Assert.Throws<InvalidCastException>(() => PlayerStats.Initialize(new Dictionary<string, BaseStat> { ["Odd"] = new DecimalStat() }));
@@ -211,6 +283,19 @@ public sealed class PlayerStatsTests : StatsFixture
         Assert.Equal(10, TempStats.Get<int>("Score"));
         Assert.Equal(10, TempStats.GetMax<int>("Score"));
         Assert.False(Prefs.HasKey("Score"));
+    }
+
+    public sealed class Progress : IObservableModel
+    {
+        public int Stars;
+
+        public event PropertyChangedEventHandler? PropertyChanged;
+
+        public void Earn()
+        {
+            Stars++;
+            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Stars)));
+        }
     }
 
     private sealed class DecimalStat : BaseStat

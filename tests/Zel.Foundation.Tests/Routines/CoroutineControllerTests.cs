@@ -111,10 +111,12 @@ public sealed class CoroutineControllerTests : FoundationFixture
         var fired = false;
         CoroutineController.DoAfterGivenTime(10f, () => fired = true, "delay");
         Host.RunFor(9, Frame);
+        Assert.Equal(["delay"], CoroutineWorker.Instance.ActiveCoroutines);
 
         CoroutineController.StopCoroutine("delay");
 
         Assert.Equal("finished:delay:True", _events[^1]);
+        Assert.Empty(CoroutineWorker.Instance.ActiveCoroutines);
         Assert.False(CoroutineController.IsCoroutineRunning("delay"));
         Assert.NotNull(CoroutineController.StartCoroutine(WaitRealtime(1f), "delay"));
         Host.RunFor(3, Frame);
