@@ -130,14 +130,16 @@ public sealed class PlayerStatsTests : StatsFixture
     public void Set_ReachesStorageOnlyWithTheNextSave_OrTheFifteenSecondAutosave()
     {
         PlayerStats.Initialize(Registry());
-        Host.Step(0.1f);
-        Host.World.Time.TimeScale = 0f;
-        PlayerStats.Set("Coins", 30);
+        PlayerStats.Set("Coins", 10);
         Assert.Equal(0, Prefs.GetInt("Coins"));
 
-        // The autosave's first step ran one frame after initialization; the next comes 15 s of real time later.
+        // The autosave's first step, one frame after initialization, saves at once; the next comes 15 s of real time later.
+        Host.Step(0.1f);
+        Assert.Equal(10, Prefs.GetInt("Coins"));
+        Host.World.Time.TimeScale = 0f;
+        PlayerStats.Set("Coins", 30);
         Host.RunFor(14.5, 0.1f);
-        Assert.Equal(0, Prefs.GetInt("Coins"));
+        Assert.Equal(10, Prefs.GetInt("Coins"));
         Host.RunFor(0.6, 0.1f);
         Assert.Equal(30, Prefs.GetInt("Coins"));
 
