@@ -1,6 +1,7 @@
 using System.Globalization;
-using Engine.Net;
 using Engine.Core;
+using Engine.Logging;
+using Engine.Net;
 using Zel.Foundation.Log;
 using Zel.Sdk.Platform;
 
@@ -53,7 +54,20 @@ public static partial class ZelGm
             if (state.Status == value)
                 return;
             state.Status = value;
-            state.StatusChanged?.Invoke(value);
+            if (state.StatusChanged is not { } changed)
+                return;
+            // A failing subscriber must not end the initialization routine that sets the status.
+            foreach (var subscriber in changed.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<InitializationStatus>)subscriber)(value);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.Current.Exception(e, "ZelGm.StatusChanged handler");
+                }
+            }
         }
     }
 

@@ -52,6 +52,20 @@ public class ZelGmFacadeTests
     }
 
     [Fact]
+    public void StatusChanged_AThrowingSubscriberIsLogged_AndLaterSubscribersStillHear()
+    {
+        using var world = new SdkWorld();
+        var statuses = new List<ZelGm.InitializationStatus>();
+        ZelGm.StatusChanged += _ => throw new InvalidOperationException("listener broke");
+        ZelGm.StatusChanged += statuses.Add;
+
+        ZelGm.Status = ZelGm.InitializationStatus.Initializing;
+
+        Assert.Equal([ZelGm.InitializationStatus.Initializing], statuses);
+        Assert.Equal(ZelGm.InitializationStatus.Initializing, ZelGm.Status);
+    }
+
+    [Fact]
     public void CreateRequest_StartsWithTheCommonFieldsInOrder()
     {
         using var world = new SdkWorld(online: false);
