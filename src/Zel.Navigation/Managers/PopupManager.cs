@@ -243,10 +243,14 @@ public partial class PopupManager : ContentManagerBase
         if (_parkedOn is { } panels)
             panels.Opened -= _panelOnOpened;
         _parkedOn = null;
-        // The panel whose entrance animations the line waited for is gone; the new one is asked afresh.
-        if (_awaitedPanel is { } awaited)
+        // A panel whose entrance animations the line waited for and that is no longer active will not report them;
+        // the new panel is asked afresh. One still active keeps being heard, skip reports included.
+        if (_awaitedPanel is { } awaited && !ReferenceEquals(awaited, Nav.Panel?.ActiveView))
+        {
             awaited.AllAnimationsFinished -= _onAllPanelAnimationsFinished;
-        _awaitedPanel = null;
+            _awaitedPanel = null;
+        }
+
         RestartQueue(skipAnimations: false);
     }
 

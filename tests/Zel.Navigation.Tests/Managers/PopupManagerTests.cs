@@ -119,6 +119,27 @@ public class PopupManagerTests
         Assert.Equal(["9:Popup.Opening(A)"], scene.EventsOf("Popup.Opening"));
     }
 
+    [Fact]
+    public void PopupWaitingForAPanelsEntranceAnimations_WaitsForTheNextPanelsOwn_NotForTheLeftPanelsLateReport()
+    {
+        using var scene = Create();
+        var left = (AnimatedPanel)scene.Panels.GetPanelView(AnimatedPanelType)!;
+        var next = (AnimatedPanel)scene.Panels.GetPanelView(SecondAnimatedPanelType)!;
+        scene.Panels.Open(AnimatedPanelType);
+        scene.Popups.Register("A");
+        scene.Step(5);
+        scene.Panels.ChangePanel(SecondAnimatedPanelType);
+        scene.Step(5);
+
+        left.FinishAnimations();
+        scene.Step(5);
+        Assert.Null(scene.Popups.ActiveView);
+
+        next.FinishAnimations();
+        scene.Step(2);
+        Assert.True(scene.Popups.CompareActiveContentType("A"));
+    }
+
     [Theory]
     // popups admitted on the panel, whether the panel changes to one without a list first, the order A and C open in
     [InlineData(new[] { "A", "B", "C" }, false, new[] { "A", "C" })]
@@ -156,13 +177,17 @@ public class PopupManagerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void PanelEntranceAnimations_HoldPopupsBackUntilTheyReportFinishedOrSkipped(bool skipped)
+    // whether the animations are skipped, whether the panel reports itself opened only when they end
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void PanelEntranceAnimations_HoldPopupsBackUntilTheyReportFinishedOrSkipped(bool skipped, bool opensAfterAnimations)
     {
         using var scene = Create();
+        var panel = (AnimatedPanel)scene.Panels.GetPanelView(AnimatedPanelType)!;
+        panel.ReportsOpenedAfterAnimations = opensAfterAnimations;
         scene.Panels.Open(AnimatedPanelType);
-        var panel = (AnimatedPanel)scene.Panels.ActivePanelView!;
         scene.Popups.Register("A");
         scene.Step(30);
         Assert.Null(scene.Popups.ActiveView);

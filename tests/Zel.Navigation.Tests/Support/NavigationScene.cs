@@ -23,6 +23,7 @@ public sealed class NavigationScene : IDisposable
     public const string Home = "Home";
     public const string SilentPanel = "Silent";
     public const string AnimatedPanelType = "Animated";
+    public const string SecondAnimatedPanelType = "Animated2";
     public const string LoadingOverlay = CommonContentTypes.LoadingOverlay;
     public const string OverlayX = "X";
     public const string StaticOverlay = "Static";
@@ -155,6 +156,7 @@ public sealed class NavigationScene : IDisposable
             Panels.RegisterView(panel, View<ReportingPanel>(panel));
         Panels.RegisterView(SilentPanel, View<PanelView>(SilentPanel));
         Panels.RegisterView(AnimatedPanelType, View<AnimatedPanel>(AnimatedPanelType));
+        Panels.RegisterView(SecondAnimatedPanelType, View<AnimatedPanel>(SecondAnimatedPanelType));
         foreach (var popup in PopupTypes)
             Popups.RegisterView(popup, popup == PopupWithoutCloseButton ? View<TestPopup>(popup) : ClosableView<TestPopup>(popup));
         Popups.RegisterView(AsyncPopup, ClosableView<TestAsyncPopup>(AsyncPopup));

@@ -15,12 +15,17 @@ public class ReportingPanel : PanelView
     }
 }
 
-/// <summary>A panel with entrance animations that the test finishes by hand.</summary>
-public sealed class AnimatedPanel : ReportingPanel, IPanelAnimationsHandler
+/// <summary>
+/// A panel with entrance animations that the test finishes by hand. It reports itself opened when it is shown, or,
+/// with <see cref="ReportsOpenedAfterAnimations"/>, only when its animations end.
+/// </summary>
+public sealed class AnimatedPanel : PanelView, IPanelAnimationsHandler
 {
     private bool _finished;
 
     public event Action<bool>? AllAnimationsFinished;
+
+    public bool ReportsOpenedAfterAnimations { get; set; }
 
     public bool IsAnimationsFinished() => _finished;
 
@@ -28,16 +33,25 @@ public sealed class AnimatedPanel : ReportingPanel, IPanelAnimationsHandler
     {
         _finished = false;
         base.Open(parameters);
+        if (!ReportsOpenedAfterAnimations)
+            OnOpened();
     }
 
     public void FinishAnimations()
     {
         _finished = true;
-        AllAnimationsFinished?.Invoke(false);
+        ReportAnimationsEnded(isSkipped: false);
     }
 
     /// <summary>Reports the animations as skipped while the panel still counts them as running.</summary>
-    public void SkipAnimations() => AllAnimationsFinished?.Invoke(true);
+    public void SkipAnimations() => ReportAnimationsEnded(isSkipped: true);
+
+    private void ReportAnimationsEnded(bool isSkipped)
+    {
+        if (ReportsOpenedAfterAnimations)
+            OnOpened();
+        AllAnimationsFinished?.Invoke(isSkipped);
+    }
 }
 
 public sealed class TestPopup : PopupView
