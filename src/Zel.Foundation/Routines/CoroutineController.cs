@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Routines;
 using Zel.Foundation.Log;
@@ -129,7 +130,18 @@ public static class CoroutineController
         if (routine is null)
             return string.Empty;
         var type = routine.GetType();
-        return type.DeclaringType is { } declaring ? declaring.Name + type.Name : string.Empty;
+        if (type.DeclaringType is not { } declaring)
+            return string.Empty;
+        // A local routine that captures variables is nested in a compiler-made closure class: the class that
+        // declares the procedure is further out, and the closure's name stays in the key to keep scopes apart.
+        var name = type.Name;
+        while (declaring.DeclaringType is { } outer && declaring.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
+        {
+            name = declaring.Name + name;
+            declaring = outer;
+        }
+
+        return declaring.Name + name;
     }
 
     private static ZelCoroutine RegisterAndStart(string key, IEnumerator? routine, Action<bool>? onFinished)

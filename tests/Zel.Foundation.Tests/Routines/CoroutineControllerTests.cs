@@ -260,6 +260,18 @@ public sealed class CoroutineControllerTests : FoundationFixture
     }
 
     [Fact]
+    public void CapturingLocalRoutines_AreKeyedByTheirClass_SoLikeNamedOnesOfTwoClassesRunSideBySide()
+    {
+        Assert.NotNull(CoroutineController.StartCoroutine(LeafView.Show(0.5f)));
+        Assert.NotNull(CoroutineController.StartCoroutine(MudView.Show(0.5f)));
+        Assert.Empty(Errors);
+
+        Assert.Null(CoroutineController.StartCoroutine(LeafView.Show(1f)));
+        Assert.StartsWith(nameof(LeafView), CoroutineController.GenerateKey(LeafView.Show(0f)), StringComparison.Ordinal);
+        Assert.StartsWith(nameof(MudView), CoroutineController.GenerateKey(MudView.Show(0f)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void StopAndQuery_ByRoutine_AddressTheProcedureStartedWithoutKey()
     {
         CoroutineController.StartCoroutine(WaitRealtime(5f));
@@ -346,6 +358,34 @@ public sealed class CoroutineControllerTests : FoundationFixture
         Assert.NotSame(worker, CoroutineWorker.Instance);
         Host.Step(2, Frame);
         Assert.True(fired);
+    }
+}
+
+/// <summary>Two classes whose routines are local functions of the same name that capture their argument.</summary>
+internal static class LeafView
+{
+    public static IEnumerator Show(float seconds)
+    {
+        IEnumerator Fade()
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+        }
+
+        return Fade();
+    }
+}
+
+/// <summary>The same shape as <see cref="LeafView"/> in another class.</summary>
+internal static class MudView
+{
+    public static IEnumerator Show(float seconds)
+    {
+        IEnumerator Fade()
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+        }
+
+        return Fade();
     }
 }
 
