@@ -93,6 +93,13 @@ public abstract class Behaviour : Component
         return World.Routines.Start(this, routine);
     }
 
+    /// <summary>Starts a routine owned by this behaviour whose first step runs on the next frame.</summary>
+    public Routine StartRoutineNextFrame(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return World.Routines.StartNextFrame(this, routine);
+    }
+
     /// <summary>Ends one of this behaviour's routines; its pending wait is dropped.</summary>
     public void StopRoutine(Routine? routine)
     {

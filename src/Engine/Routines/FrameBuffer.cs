@@ -15,7 +15,7 @@ internal sealed class FrameBuffer(bool incoming)
             Array.Resize(ref _items, _items.Length * 2);
         routine.FrameSlot = Count;
         routine.FrameSlotIncoming = incoming;
-        _items[Count++] = new FrameEntry { Routine = routine, Steps = routine.Steps, Kind = kind, YieldFrame = yieldFrame };
+        _items[Count++] = new FrameEntry { Routine = routine, Steps = routine.Steps, Kind = kind, YieldFrame = yieldFrame, StopAfterWait = routine.StopAfterWaitRequested };
     }
 
     /// <summary>Moves the live entries of another buffer to the end of this one.</summary>

@@ -13,4 +13,5 @@ internal struct FrameEntry
     public int YieldFrame;
     public WaitKind Kind;
     public bool Done;
+    public bool StopAfterWait;
 }

@@ -25,7 +25,34 @@ public sealed class Routine
     /// <summary>True when it was ended by a stop (or by its owner) rather than by running out of steps.</summary>
     public bool WasStopped { get; internal set; }
 
+    /// <summary>
+    /// Raised when the routine ran out of steps, or ended after <see cref="StopAfterWait"/>; not after a plain stop,
+    /// its owner's end or a failed step. A handler that throws is logged.
+    /// </summary>
+    public event Action<Routine>? Ended;
+
+    /// <summary>Ends the routine once the wait it is in is over, without taking another step (then <see cref="Ended"/> is raised).</summary>
+    public void StopAfterWait()
+    {
+        if (!IsDone)
+            Owner.World.Routines.RequestStopAfterWait(this);
+    }
+
     internal IEnumerator Steps { get; }
+
+    internal bool StopAfterWaitRequested { get; set; }
+
+    internal void RaiseEnded(Logging.EngineLog log)
+    {
+        try
+        {
+            Ended?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            log.Exception(e, $"Ended handler of routine {Steps.GetType().Name} on '{Owner.Name}'");
+        }
+    }
 
     internal WaitKind Kind { get; set; }
 

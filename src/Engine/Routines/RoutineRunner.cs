@@ -39,6 +39,33 @@ internal sealed class RoutineRunner(World world)
         return routine;
     }
 
+    /// <summary>Files a new routine to take its first step on the next frame rather than inside this call.</summary>
+    public Routine StartNextFrame(Behaviour owner, IEnumerator steps)
+    {
+        var routine = new Routine(owner, steps);
+        if (owner.IsDestroyed || !owner.Enabled || !owner.GameObject.ActiveInHierarchy)
+        {
+            world.Log.Error($"A routine cannot start on '{owner.Name}' ({owner.GetType().Name}): it is inactive, disabled or destroyed.");
+            routine.IsDone = true;
+            return routine;
+        }
+
+        owner.AddRoutine(routine);
+        routine.Kind = WaitKind.NextFrame;
+        routine.YieldFrame = world.Time.FrameCount;
+        WaitOnFrame(routine);
+        return routine;
+    }
+
+    public void RequestStopAfterWait(Routine routine)
+    {
+        if (routine.IsDone)
+            return;
+        routine.StopAfterWaitRequested = true;
+        if (routine.FrameSlot >= 0)
+            (routine.FrameSlotIncoming ? _frameIncoming : _frame).Items[routine.FrameSlot].StopAfterWait = true;
+    }
+
     public void Stop(Routine routine)
     {
         if (routine.IsDone)
@@ -107,6 +134,12 @@ internal sealed class RoutineRunner(World world)
                 continue;
             if (entry.YieldFrame < frame && (entry.Kind == WaitKind.NextFrame || IsReady(entry.Routine)))
             {
+                if (entry.StopAfterWait)
+                {
+                    EndAfterWait(entry.Routine);
+                    continue;
+                }
+
                 if (!StepWalked(ref entry, frame))
                 {
                     // It left the frame list for another wait; the slot is no longer its own.
@@ -144,7 +177,7 @@ internal sealed class RoutineRunner(World world)
             if (!steps.MoveNext())
             {
                 if (!entry.Done)
-                    Finish(entry.Routine);
+                    Finish(entry.Routine, ranOut: true);
                 return false;
             }
 
@@ -233,6 +266,12 @@ internal sealed class RoutineRunner(World world)
 
     private void Advance(Routine routine)
     {
+        if (routine.StopAfterWaitRequested)
+        {
+            EndAfterWait(routine);
+            return;
+        }
+
         while (true)
         {
             bool more;
@@ -250,7 +289,7 @@ internal sealed class RoutineRunner(World world)
                 return;
             if (!more)
             {
-                Finish(routine);
+                Finish(routine, ranOut: true);
                 return;
             }
 
@@ -336,8 +375,17 @@ internal sealed class RoutineRunner(World world)
         Finish(routine);
     }
 
-    private void Finish(Routine routine)
+    private void EndAfterWait(Routine routine)
     {
+        routine.WasStopped = true;
+        Finish(routine, ranOut: true);
+    }
+
+    /// <summary>Ends a routine; <paramref name="ranOut"/> marks the ends that raise <see cref="Routine.Ended"/>.</summary>
+    private void Finish(Routine routine, bool ranOut = false)
+    {
+        if (routine.IsDone)
+            return;
         routine.IsDone = true;
         if (routine.FrameSlot >= 0)
         {
@@ -346,6 +394,8 @@ internal sealed class RoutineRunner(World world)
         }
 
         routine.Owner.RemoveRoutine(routine);
+        if (ranOut)
+            routine.RaiseEnded(world.Log);
         var waiters = routine.Waiters;
         if (waiters is null)
             return;

@@ -1,20 +1,25 @@
 using System.Collections;
+using Engine.Routines;
 
 namespace Zel.Foundation.Routines;
 
 /// <summary>
-/// Handle of one registered routine. Its run wrapper waits one frame, then advances the caller's routine step by
-/// step, handing each wait on unchanged; a stop is noticed only when the pending wait ends.
+/// Handle of one registered routine. Its run begins on the frame after the start and advances the caller's
+/// routine step by step, handing each wait on unchanged; a stop is noticed only when the pending wait ends, and
+/// the run then ends without another step.
 /// </summary>
 public sealed class ZelCoroutine
 {
-    private readonly RunWrapper _wrapper;
+    private readonly IEnumerator? _routine;
+    private Routine? _run;
+    private bool _running;
+    private bool _stopped;
 
     public ZelCoroutine(string key, IEnumerator? routine, Action<bool>? callback = null)
     {
         Key = key;
+        _routine = routine;
         Callback = callback;
-        _wrapper = new RunWrapper(this, routine);
     }
 
     /// <summary>Raised once when the run ends, with whether the routine was stopped.</summary>
@@ -25,72 +30,34 @@ public sealed class ZelCoroutine
 
     public string Key { get; }
 
-    public bool Running => _wrapper.Running;
+    public bool Running => _running;
 
+    /// <summary>Starts the run on the worker; the caller's routine takes its first step on the next frame.</summary>
     public void Start()
     {
-        _wrapper.Running = true;
-        CoroutineWorker.Instance.StartRoutine(_wrapper);
+        _running = true;
+        // The engine runs the caller's routine itself (no wrapping step machine), so a keyed routine costs a
+        // frame no more than a plain one; its end reaches the handle through the routine's Ended.
+        _run = CoroutineWorker.Instance.StartRoutineNextFrame(_routine ?? NoSteps());
+        _run.Ended += OnRunEnded;
     }
 
     public void Stop()
     {
-        _wrapper.Running = false;
-        _wrapper.Stopped = true;
+        _running = false;
+        _stopped = true;
+        _run?.StopAfterWait();
     }
 
-    private void OnRunEnded()
+    private void OnRunEnded(Routine run)
     {
-        Callback?.Invoke(_wrapper.Stopped);
-        Finished?.Invoke(this, _wrapper.Stopped);
+        _running = false;
+        Callback?.Invoke(_stopped);
+        Finished?.Invoke(this, _stopped);
     }
 
-    /// <summary>
-    /// The run wrapper as a small hand-made step machine that keeps the run state itself, so a frame's step touches
-    /// only the wrapper and the caller's routine. It ends by reporting to its handle.
-    /// </summary>
-    private sealed class RunWrapper(ZelCoroutine handle, IEnumerator? routine) : IEnumerator
+    private static IEnumerator NoSteps()
     {
-        private const int NotBegun = 0, Stepping = 1, Ended = 2;
-        private int _state;
-
-        public bool Running { get; set; }
-
-        public bool Stopped { get; set; }
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (_state != Stepping)
-            {
-                if (_state == Ended)
-                    return false;
-                _state = Stepping;
-                Current = null;
-                return true;
-            }
-
-            if (Running)
-            {
-                if (routine is not null && routine.MoveNext())
-                {
-                    var wait = routine.Current;
-                    // An unchanged wait (the usual next-frame null) is not stored again, so the step writes nothing.
-                    if (!ReferenceEquals(wait, Current))
-                        Current = wait;
-                    return true;
-                }
-
-                Running = false;
-            }
-
-            _state = Ended;
-            Current = null;
-            handle.OnRunEnded();
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        yield break;
     }
 }
