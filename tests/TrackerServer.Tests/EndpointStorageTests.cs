@@ -3,6 +3,26 @@ namespace TrackerServer.Tests;
 public sealed class EndpointStorageTests
 {
     [Fact]
+    public async Task Empty_and_non_ascii_texts_are_stored_as_sent()
+    {
+        await using var server = await TestServer.StartAsync();
+        var fields = TestServer.InitializeFields("gerät-ü-😀").Select(f => f.Item1 switch
+        {
+            "lang" => (f.Item1, ""),
+            "deviceModel" => (f.Item1, "Ноутбук"),
+            _ => f,
+        }).ToArray();
+
+        Assert.Equal(0, (await server.PostAsync("initialize", TestServer.Form(fields))).ReturnCode);
+
+        var row = Assert.Single(server.Rows("SELECT device_id, lang, device_model FROM players"));
+        Assert.Equal(new object?[] { "gerät-ü-😀", "", "Ноутбук" }, row);
+        var logged = Assert.Single(await server.Instance.Admin.GetRequestLogAsync("initialize"));
+        Assert.Equal("", logged.Field("lang"));
+        Assert.Equal("gerät-ü-😀", logged.Field("deviceId"));
+    }
+
+    [Fact]
     public async Task UpdateSession_with_legacy_counters_is_stored()
     {
         await using var server = await TestServer.StartAsync();

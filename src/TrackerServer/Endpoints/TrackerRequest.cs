@@ -7,7 +7,7 @@ namespace TrackerServer.Endpoints;
 /// <summary>An authenticated request: its game, its fields and when it arrived.</summary>
 internal sealed class TrackerRequest(string endpoint, GameEntry game, FormFieldReader fields, long receivedMs, string clientApiVersion)
 {
-    private string? _fieldsJson;
+    private byte[]? _fieldsJson;
 
     public string Endpoint { get; } = endpoint;
     public GameEntry Game { get; } = game;
@@ -15,6 +15,6 @@ internal sealed class TrackerRequest(string endpoint, GameEntry game, FormFieldR
     public long ReceivedMs { get; } = receivedMs;
     public string ClientApiVersion { get; } = clientApiVersion;
 
-    /// <summary>The fields for the request log (in order, secret key masked); built on first use, off the writer.</summary>
-    public string FieldsJson => _fieldsJson ??= RequestLogRepository.FieldsJson(Fields.Fields);
+    /// <summary>The fields for the request log (UTF-8 JSON, in order, secret key masked); built on first use, off the writer.</summary>
+    public byte[] FieldsJson => _fieldsJson ??= RequestLogRepository.FieldsJson(Fields.Fields);
 }

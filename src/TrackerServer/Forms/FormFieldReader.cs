@@ -11,28 +11,51 @@ internal sealed class FormFieldReader
     /// <summary>Upper bound for short text fields (ids, names, tokens).</summary>
     public const int MaxShortText = 1024;
 
-    private readonly Dictionary<string, string> _values;
+    // A protocol form has about a dozen fields: a scan of the list beats building a dictionary per request, which is
+    // only built for long forms.
+    private const int MaxScannedFields = 24;
+    private readonly IReadOnlyList<FormField> _fields;
+    private readonly Dictionary<string, string>? _values;
 
     public FormFieldReader(IReadOnlyList<FormField> fields)
     {
-        Fields = fields;
-        _values = new Dictionary<string, string>(fields.Count, StringComparer.Ordinal);
-        foreach (var field in fields)
+        _fields = fields;
+        if (fields.Count > MaxScannedFields) _values = new Dictionary<string, string>(fields.Count, StringComparer.Ordinal);
+        for (var i = 0; i < fields.Count; i++)
         {
-            if (!_values.TryAdd(field.Name, field.Value))
-                throw new FormValidationException($"field '{field.Name}' is sent more than once");
+            var name = fields[i].Name;
+            var twice = _values is null ? IndexOf(name, i) >= 0 : !_values.TryAdd(name, fields[i].Value);
+            if (twice) throw new FormValidationException($"field '{name}' is sent more than once");
         }
     }
 
-    public IReadOnlyList<FormField> Fields { get; }
+    public IReadOnlyList<FormField> Fields => _fields;
 
-    public bool Has(string name) => _values.ContainsKey(name);
+    public bool Has(string name) => TryGet(name, out _);
 
-    public string? Optional(string name) => _values.TryGetValue(name, out var v) ? v : null;
+    public string? Optional(string name) => TryGet(name, out var v) ? v : null;
+
+    /// <summary>Index of the field called <paramref name="name"/> among the first <paramref name="count"/>, or -1.</summary>
+    private int IndexOf(string name, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (string.Equals(_fields[i].Name, name, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    private bool TryGet(string name, out string value)
+    {
+        if (_values is not null) return _values.TryGetValue(name, out value!);
+        var index = IndexOf(name, _fields.Count);
+        value = index < 0 ? "" : _fields[index].Value;
+        return index >= 0;
+    }
 
     public string Text(string name, bool allowEmpty = true, int maxLength = MaxShortText)
     {
-        if (!_values.TryGetValue(name, out var value)) throw Missing(name);
+        if (!TryGet(name, out var value)) throw Missing(name);
         if (!allowEmpty && value.Length == 0) throw new FormValidationException($"field '{name}' is empty");
         if (value.Length > maxLength) throw new FormValidationException($"field '{name}' is longer than {maxLength} characters");
         return value;

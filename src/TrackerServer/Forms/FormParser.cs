@@ -14,6 +14,15 @@ internal static class FormParser
     public const int MaxFields = 128;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // The protocol's field names: a name in this list is served as the shared string instead of a new one per request.
+    private static readonly (byte[] Utf8, string Name)[] KnownNames = [.. new[]
+    {
+        "clientApiVersion", "secretKey", "gameId", "platform", "environment", "deviceId", "userAge", "lang", "deviceModel",
+        "deviceOs", "clientVersion", "advertiserId", "refSource", "adjustId", "playerId", "progress", "duration",
+        "rewardedWatched", "interstitialWatched", "bannerWatched", "impressionData", "isSubscription", "receipt", "price",
+        "currency", "userInitiated", "pushToken", "abTestId", "abTestGroup", "qualitySetting", "initialFps", "finalFps",
+    }.Select(n => (Encoding.UTF8.GetBytes(n), n))];
+
     public static bool TryParse(ReadOnlySpan<byte> body, out List<FormField> fields, out string? error)
     {
         fields = new List<FormField>(16);
@@ -36,7 +45,7 @@ internal static class FormParser
             var eq = pair.IndexOf((byte)'=');
             var rawName = eq < 0 ? pair : pair[..eq];
             var rawValue = eq < 0 ? ReadOnlySpan<byte>.Empty : pair[(eq + 1)..];
-            if (!TryDecode(rawName, scratch, out var name) || !TryDecode(rawValue, scratch, out var value))
+            if (!TryDecode(rawName, scratch, out var name, KnownNames) || !TryDecode(rawValue, scratch, out var value, null))
             {
                 error = "a field is not valid URL-encoded UTF-8";
                 return false;
@@ -51,7 +60,7 @@ internal static class FormParser
         return true;
     }
 
-    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, out string text)
+    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, out string text, (byte[] Utf8, string Name)[]? known)
     {
         text = "";
         var length = 0;
@@ -70,9 +79,19 @@ internal static class FormParser
             }
             else scratch[length++] = b;
         }
+        var decoded = scratch[..length];
+        if (known is not null)
+        {
+            foreach (var (utf8, name) in known)
+            {
+                if (!decoded.SequenceEqual(utf8)) continue;
+                text = name;
+                return true;
+            }
+        }
         try
         {
-            text = StrictUtf8.GetString(scratch[..length]);
+            text = StrictUtf8.GetString(decoded);
             return true;
         }
         catch (DecoderFallbackException)

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -38,18 +37,24 @@ internal static class AnswerWriter
 {
     public static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static Task WriteAsync(HttpContext context, TrackerAnswer answer)
+    private const string JsonType = "application/json; charset=utf-8";
+
+    // The plain success answer of most endpoints, as Serialize would write it. A literal, because a static
+    // initializer that used the thread's JSON writer could run in the middle of that thread's own text.
+    private static readonly byte[] OkBody = "{\"ServerReturnCode\":0}"u8.ToArray();
+
+    public static Task WriteAsync(HttpContext context, TrackerAnswer answer) =>
+        WriteBytesAsync(context, answer.HttpStatus, JsonType, ReferenceEquals(answer, TrackerAnswer.Ok) ? OkBody : Serialize(answer));
+
+    private static byte[] Serialize(TrackerAnswer answer)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var json = new Utf8JsonWriter(buffer, Options))
-        {
-            json.WriteStartObject();
-            json.WriteNumber("ServerReturnCode", answer.ReturnCode);
-            answer.Members?.Invoke(json);
-            if (answer.Error is not null) json.WriteString("error", answer.Error);
-            json.WriteEndObject();
-        }
-        return WriteBytesAsync(context, answer.HttpStatus, "application/json; charset=utf-8", buffer.WrittenMemory);
+        var json = ThreadJsonWriter.Start();
+        json.WriteStartObject();
+        json.WriteNumber("ServerReturnCode", answer.ReturnCode);
+        answer.Members?.Invoke(json);
+        if (answer.Error is not null) json.WriteString("error", answer.Error);
+        json.WriteEndObject();
+        return ThreadJsonWriter.Finish(json);
     }
 
     public static async Task WriteBytesAsync(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)

@@ -102,8 +102,13 @@ internal sealed class Statement : IDisposable
 
     public Statement With(string name, double value) => Check(raw.sqlite3_bind_double(_stmt, Index(name), value));
 
+    // Text goes over as UTF-16 and SQLite converts and copies it (the binding passes SQLITE_TRANSIENT), so binding
+    // allocates nothing on the writer.
     public Statement With(string name, string? value) =>
-        Check(value is null ? raw.sqlite3_bind_null(_stmt, Index(name)) : raw.sqlite3_bind_text(_stmt, Index(name), value));
+        Check(value is null ? raw.sqlite3_bind_null(_stmt, Index(name)) : raw.sqlite3_bind_text16(_stmt, Index(name), value.AsSpan()));
+
+    /// <summary>Binds UTF-8 text as it is (copied by SQLite).</summary>
+    public Statement WithUtf8(string name, ReadOnlySpan<byte> utf8Text) => Check(raw.sqlite3_bind_text(_stmt, Index(name), utf8Text));
 
     /// <summary>Runs the statement to completion (rows, if any, are ignored).</summary>
     public void ExecuteNonQuery()

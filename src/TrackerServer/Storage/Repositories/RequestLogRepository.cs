@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using TrackerServer.Admin;
 using TrackerServer.Forms;
+using TrackerServer.Protocol;
 
 namespace TrackerServer.Storage.Repositories;
 
@@ -38,29 +39,26 @@ internal sealed class RequestLogRepository
     }
 
     public void Add(WriteContext w, long nowMs, string endpoint, int gameId, int httpStatus, int? returnCode, string? fault,
-        string fieldsJson) =>
+        byte[] fieldsJson) =>
         w.Command(InsertSql)
             .With("$id", Interlocked.Increment(ref _lastId)).With("$now", nowMs).With("$endpoint", endpoint).With("$game", gameId).With("$status", httpStatus)
-            .With("$code", returnCode).With("$fault", fault).With("$fields", fieldsJson)
+            .With("$code", returnCode).With("$fault", fault).WithUtf8("$fields", fieldsJson)
             .ExecuteNonQuery();
 
-    /// <summary>The fields as a JSON array of [name, value] pairs, in order, with the secret key masked.</summary>
-    public static string FieldsJson(IReadOnlyList<FormField> fields)
+    /// <summary>The fields as a JSON array of [name, value] pairs (UTF-8), in order, with the secret key masked.</summary>
+    public static byte[] FieldsJson(IReadOnlyList<FormField> fields)
     {
-        using var stream = new MemoryStream(256);
-        using (var json = new Utf8JsonWriter(stream, Protocol.AnswerWriter.Options))
+        var json = ThreadJsonWriter.Start();
+        json.WriteStartArray();
+        foreach (var field in fields)
         {
             json.WriteStartArray();
-            foreach (var field in fields)
-            {
-                json.WriteStartArray();
-                json.WriteStringValue(field.Name);
-                json.WriteStringValue(field.Name == SecretKeyField ? MaskedSecret : field.Value);
-                json.WriteEndArray();
-            }
+            json.WriteStringValue(field.Name);
+            json.WriteStringValue(field.Name == SecretKeyField ? MaskedSecret : field.Value);
             json.WriteEndArray();
         }
-        return System.Text.Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
+        json.WriteEndArray();
+        return ThreadJsonWriter.Finish(json);
     }
 
     public static IReadOnlyList<LoggedRequest> Read(SqliteConnection connection, string? endpoint, long afterId, int limit)
