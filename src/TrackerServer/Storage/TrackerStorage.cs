@@ -37,15 +37,19 @@ internal sealed class TrackerStorage
         if (dataFilesOfNewDatabase is < 1 or > MaxDataFiles)
             throw new ArgumentOutOfRangeException(nameof(dataFilesOfNewDatabase), $"between 1 and {MaxDataFiles}");
         var version = Main.Initialize();
-        var (count, existed) = ReadOrRecordLayout(dataFilesOfNewDatabase);
+        using var connection = Main.Open();
+        var recorded = RecordedDataFiles(connection);
+        var count = recorded ?? (HasPlayers(connection) ? 1 : dataFilesOfNewDatabase);
         for (var i = 1; i < count; i++)
         {
             var file = new TrackerDatabase(DataFilePath(Main.Path, i));
-            if (existed && !File.Exists(file.Path))
+            if (recorded is not null && !File.Exists(file.Path))
                 throw new InvalidOperationException($"The data file {file.Path} of the tracker database is missing.");
             file.Initialize();
             _dataFiles.Add(file);
         }
+        // Recorded only once the files exist, so an interrupted first start simply decides again.
+        if (recorded is null) RecordDataFiles(connection, count);
         return version;
     }
 
@@ -68,11 +72,8 @@ internal sealed class TrackerStorage
         }
     }
 
-    // A database without a recorded layout was made by a single-file version, or is new: only a database without
-    // players may be spread, because every stored row follows its player's file.
-    private (int Count, bool Existed) ReadOrRecordLayout(int countOfNew)
+    private static int? RecordedDataFiles(SqliteConnection connection)
     {
-        using var connection = Main.Open();
         TrackerDatabase.Execute(connection, """
             CREATE TABLE IF NOT EXISTS storage_layout (
                 id         INTEGER PRIMARY KEY CHECK (id = 1),
@@ -81,16 +82,24 @@ internal sealed class TrackerStorage
             """);
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT data_files FROM storage_layout WHERE id = 1;";
-        if (command.ExecuteScalar() is long recorded) return ((int)recorded, true);
+        return command.ExecuteScalar() is long count ? (int)count : null;
+    }
 
+    // A database without a recorded layout was made by the single-file version, or is new: only one without
+    // players may be spread, because every stored row follows its player's file.
+    private static bool HasPlayers(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT EXISTS (SELECT 1 FROM players);";
-        var count = (long)command.ExecuteScalar()! == 0 ? countOfNew : 1;
-        command.CommandText = "INSERT INTO storage_layout (id, data_files) VALUES (1, $count) ON CONFLICT (id) DO NOTHING;";
+        return (long)command.ExecuteScalar()! != 0;
+    }
+
+    private static void RecordDataFiles(SqliteConnection connection, int count)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "INSERT INTO storage_layout (id, data_files) VALUES (1, $count);";
         command.Parameters.AddWithValue("$count", count);
         command.ExecuteNonQuery();
-        command.Parameters.Clear();
-        command.CommandText = "SELECT data_files FROM storage_layout WHERE id = 1;";
-        return ((int)(long)command.ExecuteScalar()!, false);
     }
 
     /// <summary>
