@@ -7,9 +7,10 @@ using Engine.Storage;
 namespace YardDash.Benchmarks.Storage;
 
 /// <summary>
-/// The tamper-resistant store's atomic save of 1,000 keys (temporary file, flush to disk, rename) against a plain
-/// JSON file write of the same keys and values. The plain text written the same durable way shows what the method
-/// itself costs; a last case sets every value anew before saving, so it also pays for sealing all of them.
+/// The tamper-resistant store's atomic save of 1,000 keys against a plain JSON file write of the same keys and
+/// values. The in-game save (temporary file, flush, rename) is the one autosaves and pauses use; the durable save
+/// (also forced onto the disk) is the one on quit, shown beside the plain text written the same durable way. A last
+/// case sets every value anew before saving, so it also pays for sealing all of them.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -79,6 +80,13 @@ public class SecureStoreBenchmarks
     {
         _storage.SecurePreferences.SetInt("stat0", ++_round);
         return _storage.SecurePreferences.Save();
+    }
+
+    [Benchmark]
+    public bool SecureDurableSave()
+    {
+        _storage.SecurePreferences.SetInt("stat0", ++_round);
+        return _storage.SecurePreferences.Save(durable: true);
     }
 
     [Benchmark]

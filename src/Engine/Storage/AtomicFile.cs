@@ -1,8 +1,10 @@
 namespace Engine.Storage;
 
 /// <summary>
-/// Replaces a file as one step: the new content goes to a temporary file beside it, is flushed to the disk,
-/// and is then renamed over the old one. A crash at any point leaves either the old file or the new one whole.
+/// Replaces a file as one step: the new content goes to a temporary file beside it, is flushed, and is then
+/// renamed over the old one. A crash of the game at any point leaves either the old file or the new one whole.
+/// A durable write also forces the data onto the disk before the rename, so it survives a power cut too; that
+/// costs a disk sync (milliseconds), so in-game saves skip it and the save on quit does it.
 /// </summary>
 internal static class AtomicFile
 {
@@ -10,7 +12,7 @@ internal static class AtomicFile
 
     /// <param name="midWrite">Called after half of the data is written; tests throw from it to stand in for a crash.</param>
     /// <param name="ownerOnly">Creates the file readable and writable by its owner alone (for secrets).</param>
-    public static void Write(string path, ReadOnlySpan<byte> data, Action? midWrite = null, bool ownerOnly = false)
+    public static void Write(string path, ReadOnlySpan<byte> data, Action? midWrite = null, bool ownerOnly = false, bool durable = true)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -25,7 +27,7 @@ internal static class AtomicFile
             stream.Write(data[..half]);
             midWrite?.Invoke();
             stream.Write(data[half..]);
-            stream.Flush(flushToDisk: true);
+            stream.Flush(flushToDisk: durable);
         }
 
         File.Move(temporary, path, overwrite: true);

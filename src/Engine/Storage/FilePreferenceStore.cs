@@ -76,9 +76,15 @@ public abstract class FilePreferenceStore : IPreferences
         _dirty = true;
     }
 
-    public bool Save()
+    public bool Save() => Save(durable: false);
+
+    // True after a quick save whose data may still sit in the system's write cache.
+    private bool _notSynced;
+
+    /// <summary>Writes the store if anything changed; a durable save also forces an earlier quick save onto the disk.</summary>
+    public bool Save(bool durable)
     {
-        if (!_dirty)
+        if (!_dirty && !(durable && _notSynced))
             return true;
         try
         {
@@ -100,8 +106,9 @@ public abstract class FilePreferenceStore : IPreferences
                 writer.WriteEndObject();
             }
 
-            AtomicFile.Write(FilePath, buffer.WrittenSpan, MidWriteHook);
+            AtomicFile.Write(FilePath, buffer.WrittenSpan, MidWriteHook, durable: durable);
             _dirty = false;
+            _notSynced = !durable;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -55,11 +55,14 @@ public sealed class StorageService : IDisposable
         return storage;
     }
 
-    /// <summary>Saves both stores; false when either write failed (each failure is logged).</summary>
-    public bool SaveAll()
+    /// <summary>
+    /// Saves both stores; false when either write failed (each failure is logged). A durable save (on quit and
+    /// when the storage closes) also forces the data onto the disk; a quick one (on pause) leaves that to the system.
+    /// </summary>
+    public bool SaveAll(bool durable = false)
     {
-        var plain = Preferences.Save();
-        var secure = SecurePreferences.Save();
+        var plain = Preferences.Save(durable);
+        var secure = SecurePreferences.Save(durable);
         return plain && secure;
     }
 
@@ -72,7 +75,7 @@ public sealed class StorageService : IDisposable
             _world = null;
         }
 
-        SaveAll();
+        SaveAll(durable: true);
         SecurePreferences.Dispose();
     }
 
@@ -83,7 +86,7 @@ public sealed class StorageService : IDisposable
         world.ApplicationPaused += OnPaused;
     }
 
-    private void OnQuitting() => SaveAll();
+    private void OnQuitting() => SaveAll(durable: true);
 
     private void OnPaused(bool paused)
     {

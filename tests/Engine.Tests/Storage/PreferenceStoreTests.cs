@@ -111,6 +111,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("key0"));
     }
 
+    [Fact]
+    public void ADurableSave_WritesAgainAfterAQuickOne_ButNotAfterAnotherDurableOne()
+    {
+        var store = Open();
+        var writes = 0;
+        store.MidWriteHook = () => writes++;
+        store.SetInt("level", 2);
+
+        Assert.True(store.Save());
+        Assert.True(store.Save(durable: true));
+        Assert.True(store.Save(durable: true));
+        Assert.True(store.Save());
+
+        // The quick save writes, the first durable save forces that data to the disk, the rest have nothing to do.
+        Assert.Equal(2, writes);
+        Assert.Equal(2, Open().GetInt("level"));
+    }
+
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
