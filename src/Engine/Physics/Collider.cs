@@ -125,7 +125,9 @@ public abstract class Collider : Behaviour
         if (primitive is null)
             return;
         var offset = relativePosition + Vector3.Transform(_center * scale, relativeRotation);
-        if (offset.LengthSquared() < 1e-12f && relativeRotation.IsIdentity)
+        if (_isTrigger)
+            into.Add(new ColliderTriggerShape(this, primitive, offset.ToJ(), relativeRotation.ToJMatrix(), relativeRotation.IsIdentity));
+        else if (offset.LengthSquared() < 1e-12f && relativeRotation.IsIdentity)
             into.Add(primitive);
         else
             into.Add(new ColliderOffsetShape(this, primitive, offset.ToJ(), relativeRotation.ToJMatrix()));

@@ -35,3 +35,15 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inne
 {
     public Collider Collider { get; } = collider;
 }
+
+/// <summary>
+/// Every trigger's shape, so the pair filter tells triggers apart by type alone; <see cref="Unrotated"/> marks one
+/// that sits unrotated on its body.
+/// </summary>
+internal sealed class ColliderTriggerShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation, bool unrotated)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+
+    public bool Unrotated { get; } = unrotated;
+}

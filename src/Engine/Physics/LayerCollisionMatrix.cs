@@ -12,6 +12,9 @@ public sealed class LayerCollisionMatrix
     /// <summary>Raised after a change, so cached contact pairs can be rebuilt.</summary>
     internal event Action? Changed;
 
+    /// <summary>True while no pair of layers is kept apart, so filters can skip reading layers.</summary>
+    internal bool CollidesAll { get; private set; } = true;
+
     public bool Collides(int layerA, int layerB) => (_collides[layerA] & (1u << layerB)) != 0;
 
     /// <summary>Makes two layers pass through each other (or collide again); the relation is symmetric.</summary>
@@ -30,6 +33,7 @@ public sealed class LayerCollisionMatrix
             _collides[layerB] |= 1u << layerA;
         }
 
+        CollidesAll = Array.TrueForAll(_collides, static row => row == uint.MaxValue);
         Changed?.Invoke();
     }
 

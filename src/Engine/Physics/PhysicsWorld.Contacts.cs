@@ -1,7 +1,7 @@
 using Engine.Core;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using JitterWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
@@ -11,25 +11,27 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<(ulong, ulong)> _contactSeen = [];
     private readonly List<ICollisionHandler> _collisionHandlers = [];
     private Action<Arbiter>? _onBeginCollide;
+    private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
 
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
-    /// found by their own pass), never two layers the matrix keeps apart.
+    /// found by their own pass), never two layers the matrix keeps apart. It runs for every pair of boxes that
+    /// starts to overlap, so the cheap exact-type tests come first and the layers are read only when some pair of
+    /// layers is kept apart.
     /// </summary>
-    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!JitterWorld.DefaultDynamicTreeFilter(a, b))
-            return false;
-        if (a is not IColliderShape { Collider: var colliderA } || b is not IColliderShape { Collider: var colliderB })
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
             return true;
-        if (colliderA.IsTrigger || colliderB.IsTrigger)
+        if (shapeA.RigidBody == shapeB.RigidBody || a is ColliderTriggerShape || b is ColliderTriggerShape)
             return false;
-        var matrix = colliderA.Physics?.LayerMatrix;
-        return matrix is null || matrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
+        if (LayerMatrix.CollidesAll || a is not IColliderShape { Collider: var colliderA } || b is not IColliderShape { Collider: var colliderB })
+            return true;
+        return LayerMatrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
     }
 
     /// <summary>Re-running the filter over existing pairs makes a matrix change apply to bodies already touching.</summary>
-    private void RebuildPairs() => _jitter.DynamicTree.Filter = PairFilter;
+    private void RebuildPairs() => _jitter.DynamicTree.Filter = _pairFilter!;
 
     private void OnBeginCollide(Arbiter arbiter)
     {

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         _rayPre = AcceptsForQuery;
         _rayPost = static result => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
         _onBeginCollide = OnBeginCollide;
+        _pairFilter = PairFilter;
         InitMoverQueries();
     }
 

@@ -157,14 +157,15 @@ public sealed partial class PhysicsWorld
     private static bool AxisAlignedBox(RigidBodyShape shape, out JBoundingBox box)
     {
         box = default;
-        if (shape is not ColliderBoxShape boxShape)
+        if (shape is not ColliderTriggerShape { Unrotated: true, OriginalShape: BoxShape boxShape } trigger)
             return false;
-        var body = boxShape.RigidBody;
+        var body = trigger.RigidBody;
         var q = body.Orientation;
         if (MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Y) > 1e-6f || MathF.Abs(q.Z) > 1e-6f)
             return false;
+        var centre = body.Position + trigger.Translation;
         var half = boxShape.Size * 0.5f;
-        box = new JBoundingBox(body.Position - half, body.Position + half);
+        box = new JBoundingBox(centre - half, centre + half);
         return true;
     }
 

@@ -37,8 +37,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolverIterations = (SolverIterations, RelaxationIterations),
         };
         LayerMatrix.Changed += RebuildPairs;
-        _jitter.DynamicTree.Filter = PairFilter;
         InitQueries();
+        _jitter.DynamicTree.Filter = _pairFilter!;
         world.AddSystem(FramePhase.Physics, this);
     }
 

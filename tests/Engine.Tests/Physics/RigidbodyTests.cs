@@ -176,6 +176,21 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void LayerPairIgnoredThenCollidingAgain_LandsOnTheGround()
+    {
+        PhysicsScene.Ground();
+        var leaf = PhysicsScene.Ball(new Vector3(0, 1, 0), layer: "Leaf");
+        var leafLayer = LayerMask.NameToLayer("Leaf");
+        var groundLayer = LayerMask.NameToLayer("Ground");
+        Physics.IgnoreLayerCollision(leafLayer, groundLayer);
+        Physics.IgnoreLayerCollision(leafLayer, groundLayer, false);
+
+        _host.RunFor(1.5, 0.02f);
+
+        Assert.InRange(leaf.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
     public void LandingOnTheGround_TellsBothObjectsOnceAboutTheCollision()
     {
         var ground = PhysicsScene.Ground();

@@ -136,6 +136,28 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["OnAxis:enter:A"], Seen("OnAxis"));
     }
 
+    [Fact]
+    public void AVolumeWithACentreOffset_HoldsOnlyWhatIsInsideItsOffsetBox()
+    {
+        // The box spans x and z 0 to 2; the volume's object stands at its corner.
+        var volume = Volume("A", 0f, 2f);
+        volume.Size = new Vector3(2, 2, 2);
+        volume.Center = new Vector3(1, 0, 1);
+        var inside = PhysicsScene.Ball(new Vector3(1, 1, 1), radius: 0.1f, gravity: false, name: "Inside");
+        // Its world box reaches over the corner, the ball itself stays 0.013 clear of it.
+        var byTheCorner = PhysicsScene.Ball(new Vector3(-0.08f, 1, -0.08f), radius: 0.1f, gravity: false, name: "ByTheCorner");
+        foreach (var ball in new[] { inside, byTheCorner })
+        {
+            ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+            ball.Velocity = new Vector3(0, 0.001f, 0);
+        }
+
+        _host.Step(5, 0.02f);
+
+        Assert.Equal(["Inside:enter:A"], Seen("Inside"));
+        Assert.Empty(Seen("ByTheCorner"));
+    }
+
     [Theory]
     [InlineData(10)]
     [InlineData(200)]
