@@ -15,7 +15,16 @@ if (SettingsStore.Load(SettingsSources.ForProcess(args)).Window.Headless)
     return DemoApp.RunHeadless(seconds: 3.0, Console.Out);
 
 var frames = int.TryParse(ValueOf("--frames"), out var n) && n > 0 ? n : (int?)null;
-return DemoApp.RunWindowed(new WindowOptions { MaxFrames = frames }, ValueOf("--screenshot"));
+try
+{
+    return DemoApp.RunWindowed(new WindowOptions { MaxFrames = frames }, ValueOf("--screenshot"));
+}
+catch (NoDisplayException e)
+{
+    Console.Error.WriteLine($"YardDash cannot open its window: {e.Message}");
+    Console.Error.WriteLine("Start it from a desktop session, or run it without a window: dotnet run --project src/YardDash -- --headless");
+    return 2;
+}
 
 string? ValueOf(string flag)
 {

@@ -37,6 +37,11 @@ public sealed class WindowHost : IDisposable
         try
         {
             var settings = SettingsStore.For(world);
+            // Without a display the native window library fails deep inside its start-up (it can even crash the
+            // process), so the missing display is reported before it is asked.
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new NoDisplayException();
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if ((_options.VSyncCount ?? (settings.Window.VSync ? 1 : 0)) > 0)
