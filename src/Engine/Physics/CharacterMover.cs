@@ -81,6 +81,7 @@ public sealed class CharacterMover : Collider
             var centre = motion.LengthSquared() < 1e-14f ? physics.Depenetrate(this, radius, halfLength, start, skin, touched) : start;
             for (var i = 0; i < touched.Count; i++)
                 flags |= Classify(touched[i].Normal);
+            physics.GatherMoverSolids(this, radius, halfLength, centre, motion.Length() + skin);
             var remaining = motion;
             var climbLimit = MathF.Cos(SlopeLimit * MathF.PI / 180f);
             for (var slide = 0; slide < MaxSlides; slide++)
@@ -90,7 +91,7 @@ public sealed class CharacterMover : Collider
                     break;
                 // The sweep reaches a skin further, so a surface the move would end up touching is seen.
                 var reach = distance + skin;
-                if (!physics.SweepMover(this, radius, halfLength, centre, remaining * (reach / distance), out var hit))
+                if (!physics.SweepMover(radius, halfLength, centre, remaining * (reach / distance), out var hit))
                 {
                     centre += remaining;
                     break;
@@ -103,6 +104,7 @@ public sealed class CharacterMover : Collider
                     centre = physics.Depenetrate(this, radius, halfLength, centre, skin, touched);
                     for (var i = before; i < touched.Count; i++)
                         flags |= Classify(touched[i].Normal);
+                    physics.GatherMoverSolids(this, radius, halfLength, centre, distance + skin);
                     continue;
                 }
 

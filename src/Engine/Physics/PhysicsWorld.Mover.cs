@@ -10,13 +10,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly Stack<List<MoverTouch>> _touchLists = new();
     private readonly Stack<List<IMoverHitHandler>> _handlerLists = new();
-    private DynamicTree.SweepCastFilterPre? _moverPre;
+    private readonly List<RigidBodyShape> _moverSolids = [];
     private CharacterMover? _sweeping;
-
-    private void InitMoverQueries()
-    {
-        _moverPre = AcceptsForMover;
-    }
 
     /// <summary>Static and kinematic colliders the mover's layer collides with, other than itself: what stops it.</summary>
     private bool AcceptsForMover(IDynamicTreeProxy proxy)
@@ -27,22 +22,56 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Sweeps the mover's upright capsule from <paramref name="centre"/> along <paramref name="motion"/>; the nearest
-    /// collider that stops it comes back as <paramref name="hit"/>, its normal pointing back at the mover (zero when
-    /// the capsule starts inside it). Dynamic bodies do not stop a mover: its body pushes them during the step.
+    /// Gathers with one broad-phase query the solid shapes a move can reach: the capsule at <paramref name="centre"/>
+    /// grown by <paramref name="reach"/> on every side covers every slide of a move that long, so the slides sweep
+    /// this short list instead of walking the tree (and the pile of dynamic bodies in it) again.
     /// </summary>
-    internal bool SweepMover(CharacterMover mover, float radius, float halfLength, Vector3 centre, Vector3 motion, out MoverTouch hit)
+    internal void GatherMoverSolids(CharacterMover mover, float radius, float halfLength, Vector3 centre, float reach)
     {
+        _moverSolids.Clear();
+        _queryCandidates.Clear();
+        var sink = new ProxySink(_queryCandidates);
+        var box = CapsuleBox(centre, radius + reach, halfLength);
+        _jitter.DynamicTree.Query(ref sink, box);
         _sweeping = mover;
+        for (var i = 0; i < _queryCandidates.Count; i++)
+        {
+            if (_queryCandidates[i] is RigidBodyShape shape && AcceptsForMover(shape))
+                _moverSolids.Add(shape);
+        }
+
+        _sweeping = null;
+        _queryCandidates.Clear();
+    }
+
+    /// <summary>
+    /// Sweeps the mover's upright capsule from <paramref name="centre"/> along <paramref name="motion"/> against the
+    /// gathered solids; the nearest that stops it comes back as <paramref name="hit"/>, its normal pointing back at
+    /// the mover (zero when the capsule starts inside it). Dynamic bodies do not stop a mover: its body pushes them
+    /// during the step.
+    /// </summary>
+    internal bool SweepMover(float radius, float halfLength, Vector3 centre, Vector3 motion, out MoverTouch hit)
+    {
+        hit = default;
+        var capsule = new Jitter2.Collision.SupportPrimitives.Capsule(radius, halfLength);
         var orientation = JQuaternion.Identity;
         var position = centre.ToJ();
         var direction = motion.ToJ();
-        var found = _jitter.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, position, direction, 1f,
-            _moverPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda);
-        _sweeping = null;
-        hit = found && proxy is IColliderShape shape
-            ? new MoverTouch(shape.Collider, lambda, pointB.ToNumerics(), -Normalized(normal))
-            : default;
+        var swept = JBoundingBox.CreateMerged(CapsuleBox(centre, radius, halfLength), CapsuleBox(centre + motion, radius, halfLength));
+        var nearest = float.MaxValue;
+        for (var i = 0; i < _moverSolids.Count; i++)
+        {
+            var shape = _moverSolids[i];
+            if (JBoundingBox.Disjoint(swept, shape.WorldBoundingBox))
+                continue;
+            if (!shape.Sweep(capsule, orientation, position, direction, out _, out var pointB, out var normal, out var lambda))
+                continue;
+            if (lambda > 1f || lambda >= nearest)
+                continue;
+            nearest = lambda;
+            hit = new MoverTouch(((IColliderShape)shape).Collider, lambda, pointB.ToNumerics(), -Normalized(normal));
+        }
+
         return hit.Collider is not null;
     }
 

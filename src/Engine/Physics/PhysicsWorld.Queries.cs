@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld
         _rayPost = static result => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
         _onBeginCollide = OnBeginCollide;
         _pairFilter = PairFilter;
-        InitMoverQueries();
     }
 
     /// <summary>

@@ -50,6 +50,22 @@ public sealed class CharacterMoverTests : IDisposable
     }
 
     [Fact]
+    public void OneLongMoveIntoACorner_SlidesAlongTheFirstWallAndStopsAtTheSecond_TouchingBoth()
+    {
+        PhysicsScene.Ground();
+        var front = PhysicsScene.Box(new Vector3(0, 1, 2), new Vector3(20, 2, 1), name: "Front");   // face at z = 1.5
+        var side = PhysicsScene.Box(new Vector3(3, 1, 0), new Vector3(1, 2, 20), name: "Side");     // face at x = 2.5
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        var hits = mover.GameObject.AddComponent<HitRecorder>();
+
+        mover.Move(new Vector3(4, 0, 4));
+
+        Assert.InRange(mover.Transform.Position.Z, 1.17f, 1.201f);
+        Assert.InRange(mover.Transform.Position.X, 2.17f, 2.201f);
+        Assert.Equal([front, side], hits.Hits.Select(h => h.Hit.Collider).Where(c => c.Name != "Ground"));
+    }
+
+    [Fact]
     public void GroundedOnlyWhileStandingOnSomething_AndFallsOffAnEdge()
     {
         PhysicsScene.Box(new Vector3(0, -0.5f, 0), new Vector3(2, 1, 2), "Ground", name: "Ledge");
