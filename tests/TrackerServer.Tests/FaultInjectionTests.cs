@@ -60,7 +60,7 @@ public sealed class FaultInjectionTests
     public async Task Forced_return_code_two_with_status_200()
     {
         await using var server = await TestServer.StartAsync();
-        server.Instance.Admin.SetFault("initialize", new FaultSpec { ReturnCode = 2 });
+        server.Instance.Admin.SetFault("initialize", new FaultPlan { ReturnCode = 2 });
         var answer = await server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("dev")));
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         Assert.Equal(2, answer.ReturnCode);
@@ -105,7 +105,7 @@ public sealed class FaultInjectionTests
     public async Task Delay_past_the_client_time_out_gives_no_answer()
     {
         await using var server = await TestServer.StartAsync();
-        server.Instance.Admin.SetFault("*", new FaultSpec { DelayMs = 3000, HttpStatus = 500 });
+        server.Instance.Admin.SetFault("*", new FaultPlan { DelayMs = 3000, HttpStatus = 500 });
         using var impatient = new HttpClient { BaseAddress = server.Instance.BaseAddress, Timeout = TimeSpan.FromMilliseconds(300) };
         using var content = new FormUrlEncodedContent(TestServer.Form(TestServer.InitializeFields("dev")));
         await Assert.ThrowsAnyAsync<TaskCanceledException>(() => impatient.PostAsync("tracker/initialize", content));

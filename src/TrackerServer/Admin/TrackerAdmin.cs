@@ -26,7 +26,7 @@ public sealed class TrackerAdmin
     internal void CountRefused() => Interlocked.Increment(ref _refused);
 
     /// <summary>Injects <paramref name="fault"/> into <paramref name="endpoint"/> (a protocol endpoint name or "*"), replacing any fault there.</summary>
-    public void SetFault(string endpoint, FaultSpec fault)
+    public void SetFault(string endpoint, FaultPlan fault)
     {
         var name = FaultRegistry.Normalize(endpoint) ?? throw new ArgumentException($"'{endpoint}' is not a tracker endpoint or '*'.", nameof(endpoint));
         if (fault.Problem() is { } problem) throw new ArgumentException(problem, nameof(fault));

@@ -78,7 +78,7 @@ internal sealed class GameCatalog
     }
 }
 
-/// <summary>Writes the game settings record (Part 5.10) with its members in the protocol's order.</summary>
+/// <summary>Writes the game settings record with its members in the protocol's order.</summary>
 internal static class GameSettingsJsonWriter
 {
     public static string Write(GameSettingsOptions s)

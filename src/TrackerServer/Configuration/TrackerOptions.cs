@@ -87,7 +87,7 @@ public sealed class AbTestOptions
 }
 
 /// <summary>
-/// The game settings record of the protocol (Part 5.10). Strings left null are omitted from the JSON, so the
+/// The game settings record of the protocol. Strings left null are omitted from the JSON, so the
 /// SDK keeps its own value for them; booleans and the version are always written.
 /// </summary>
 public sealed class GameSettingsOptions

@@ -16,7 +16,7 @@ namespace TrackerServer.Endpoints;
 /// The admin endpoints under "/admin", guarded by the configured admin token (header "X-Admin-Token: token" or
 /// "Authorization: Bearer token"). Without a configured token they are not mapped at all (404).
 /// <list type="bullet">
-/// <item>PUT or POST /admin/faults/{endpoint} with a JSON <see cref="FaultSpec"/> ("*" = every endpoint)</item>
+/// <item>PUT or POST /admin/faults/{endpoint} with a JSON <see cref="FaultPlan"/> ("*" = every endpoint)</item>
 /// <item>DELETE /admin/faults/{endpoint}, DELETE /admin/faults, GET /admin/faults</item>
 /// <item>GET /admin/requests?endpoint=&amp;afterId=&amp;limit= — the request log, fields in the order received</item>
 /// <item>GET /admin/stats — row counts and refused requests</item>
@@ -47,23 +47,23 @@ internal static class AdminRoutes
         group.MapMethods("/faults/{endpoint}", [HttpMethods.Put, HttpMethods.Post], Guard(async context =>
         {
             var endpoint = (string)context.Request.RouteValues["endpoint"]!;
-            FaultSpec? spec;
+            FaultPlan? plan;
             try
             {
-                spec = await JsonSerializer.DeserializeAsync<FaultSpec>(context.Request.Body, Json, context.RequestAborted);
+                plan = await JsonSerializer.DeserializeAsync<FaultPlan>(context.Request.Body, Json, context.RequestAborted);
             }
             catch (JsonException)
             {
-                spec = null;
+                plan = null;
             }
-            if (spec is null)
+            if (plan is null)
             {
                 await WriteJsonAsync(context, StatusCodes.Status400BadRequest, new { error = "the body must be a JSON fault object" });
                 return;
             }
             try
             {
-                admin.SetFault(endpoint, spec);
+                admin.SetFault(endpoint, plan);
             }
             catch (ArgumentException e)
             {

@@ -142,7 +142,7 @@ internal sealed class TrackerRequestPipeline(
         await AnswerWriter.WriteAsync(context, answer);
     }
 
-    private async Task AnswerWithFaultAsync(HttpContext context, TrackerRequest request, FaultSpec fault)
+    private async Task AnswerWithFaultAsync(HttpContext context, TrackerRequest request, FaultPlan fault)
     {
         var status = fault.HttpStatus ?? StatusCodes.Status200OK;
         int? code = fault.NonJsonBody || fault.Body is not null ? null : fault.ReturnCode ?? ReturnCodes.InjectedFault;

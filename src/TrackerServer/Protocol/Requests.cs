@@ -1,6 +1,6 @@
 namespace TrackerServer.Protocol;
 
-// The validated contents of each endpoint's form (fields after the common ones, Part 5.2).
+// The validated contents of each endpoint's form (fields after the common ones).
 
 internal sealed record InitializeRequest(
     int Platform, int Environment, string DeviceId, int UserAge, string Lang, string DeviceModel, string DeviceOs,

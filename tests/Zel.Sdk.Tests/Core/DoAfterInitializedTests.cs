@@ -13,7 +13,7 @@ public class DoAfterInitializedTests : TrackerTest
         ZelGm.DoAfterInitialized((parameters, settings) => calls.Add($"first:{parameters["playerId"]}:{settings.AppStoreId}"));
         ZelGm.DoAfterInitialized(() => calls.Add("second:" + ZelGm.IsInitialized));
         // A failed attempt first: the waiting callbacks must not run for it.
-        Tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultSpec { HttpStatus = 500, Count = 1 });
+        Tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultPlan { HttpStatus = 500, Count = 1 });
 
         ZelGm.Initialize(NewConfig());
         WaitForStatus(Failed);

@@ -94,7 +94,7 @@ public class InitializationTests : TrackerTest
     public void SlowAnswer_TimesOutAfter5sOnTheFirstAttempt_AndIsAwaited10sOnRetries()
     {
         // Every answer comes 6 s late: too late for the first attempt, in time for a retry.
-        Tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultSpec { DelayMs = 6000 });
+        Tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultPlan { DelayMs = 6000 });
 
         ZelGm.Initialize(NewConfig());
         WaitForStatus(Failed);

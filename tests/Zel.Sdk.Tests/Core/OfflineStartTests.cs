@@ -34,7 +34,7 @@ public class OfflineStartTests : TrackerTest
     {
         World.Online = true;
         World.Host.RunFor(1.1);
-        Tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultSpec { HttpStatus = 503 });
+        Tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultPlan { HttpStatus = 503 });
         ZelGm.Initialize(NewConfig());
         WaitForStatus(Failed);
 

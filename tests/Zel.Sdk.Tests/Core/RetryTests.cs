@@ -13,9 +13,9 @@ public class RetryTests : TrackerTest
     {
         var faults = new[]
         {
-            (new FaultSpec { HttpStatus = 500, Count = 1 }, "responseCode: 500"),
-            (new FaultSpec { ReturnCode = 2, Count = 1 }, "responseCode: 200"),
-            (new FaultSpec { NonJsonBody = true, Count = 1 }, "responseCode: 200"),
+            (new FaultPlan { HttpStatus = 500, Count = 1 }, "responseCode: 500"),
+            (new FaultPlan { ReturnCode = 2, Count = 1 }, "responseCode: 200"),
+            (new FaultPlan { NonJsonBody = true, Count = 1 }, "responseCode: 200"),
         };
         // Game time stands still: the retries run on real time.
         World.Host.World.Time.TimeScale = 0f;
@@ -110,7 +110,7 @@ public class RetryTests : TrackerTest
     [MemberData(nameof(UnusableAnswers))]
     public void AcceptedButUnusableAnswer_CountsAsAFailedAttempt(string body, string problem)
     {
-        Tracker.Admin.SetFault("initialize", new FaultSpec { Body = body, Count = 1 });
+        Tracker.Admin.SetFault("initialize", new FaultPlan { Body = body, Count = 1 });
 
         ZelGm.Initialize(NewConfig());
         WaitForStatus(Failed, Initialized);
@@ -128,7 +128,7 @@ public class RetryTests : TrackerTest
     [Fact]
     public void MinimalAnswer_InitializesWithoutAbTestOrServerTime()
     {
-        Tracker.Admin.SetFault("initialize", new FaultSpec { Body = """{"ServerReturnCode":"0","playerId":17,"gameSettings":"{}"}""" });
+        Tracker.Admin.SetFault("initialize", new FaultPlan { Body = """{"ServerReturnCode":"0","playerId":17,"gameSettings":"{}"}""" });
         var config = NewConfig();
 
         ZelGm.Initialize(config);

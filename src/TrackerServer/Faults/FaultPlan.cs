@@ -8,7 +8,7 @@ namespace TrackerServer.Faults;
 /// server answers with the forced answer and does not process the request (it is only written to the request log,
 /// with the fault noted). A delay alone lets the request be processed normally afterwards.
 /// </summary>
-public sealed record FaultSpec
+public sealed record FaultPlan
 {
     /// <summary>HTTP status of the forced answer (200 when only a return code or body is forced).</summary>
     [JsonPropertyName("httpStatus")] public int? HttpStatus { get; init; }
@@ -31,7 +31,7 @@ public sealed record FaultSpec
     /// <summary>Whether the fault replaces the real answer (rather than only delaying it).</summary>
     [JsonIgnore] public bool ForcesAnswer => HttpStatus is not null || ReturnCode is not null || NonJsonBody || Body is not null;
 
-    /// <summary>Null when the spec is usable, otherwise the reason.</summary>
+    /// <summary>Null when the plan is usable, otherwise the reason.</summary>
     public string? Problem() =>
         HttpStatus is < 200 or > 599 ? "httpStatus must be between 200 and 599"
         : DelayMs is < 0 or > 600_000 ? "delayMs must be between 0 and 600000"
@@ -50,9 +50,3 @@ public sealed record FaultSpec
             Body is not null ? "body" : null,
         }.Where(p => p is not null));
 }
-
-/// <summary>A fault in force, as listed by the admin read-out.</summary>
-public sealed record ActiveFault(
-    [property: JsonPropertyName("endpoint")] string Endpoint,
-    [property: JsonPropertyName("fault")] FaultSpec Fault,
-    [property: JsonPropertyName("remaining")] int? Remaining);
