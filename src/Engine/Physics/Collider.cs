@@ -81,6 +81,9 @@ public abstract class Collider : Behaviour
 
     internal int QueryStamp { get; set; }
 
+    /// <summary>The trigger pairs this collider is part of, so the exit pass looks only at pairs whose side moved.</summary>
+    internal List<long>? TriggerPairKeys { get; set; }
+
     internal int ShapesVersion { get; set; }
 
     internal Bounds CachedBounds { get; set; }

@@ -108,37 +108,101 @@ public sealed partial class PhysicsWorld
 
         // New, or left over from an earlier registration of one of them: either way it enters now.
         var pair = TriggerPair.Of(trigger, other, pass);
-        _pairs[key] = pair;
+        if (exists)
+        {
+            known = pair;
+        }
+        else
+        {
+            _pairs.Add(key, pair);
+            (trigger.TriggerPairKeys ??= []).Add(key);
+            (other.TriggerPairKeys ??= []).Add(key);
+        }
+
         _triggerEvents.Add(new TriggerEvent(Enter: true, pair));
     }
 
     /// <summary>
-    /// A pair not found in this pass ended if one side moved. A pair whose collider left the world (disabled, its
-    /// object deactivated or destroyed) ends without an exit; if it comes back inside, it enters again.
+    /// A pair not found in this pass ended if one side moved. With few awake bodies and moved colliders only their
+    /// pairs are looked at, so a resting pile inside a volume costs nothing here; otherwise every pair is.
     /// </summary>
     private void CollectExits(long pass)
     {
-        foreach (var (key, pair) in _pairs)
+        var active = _jitter.RigidBodies.Active;
+        if (active.Length + _moved.Count <= AwakeScanLimit)
         {
-            if (!pair.IsCurrent)
+            for (var i = 0; i < active.Length; i++)
             {
-                _endedPairs.Add(key);
-                continue;
+                switch (active[i].Tag)
+                {
+                    case Collider collider:
+                        CollectExitsOf(collider, pass);
+                        break;
+                    case Rigidbody rigidbody:
+                        for (var c = 0; c < rigidbody.Colliders.Count; c++)
+                            CollectExitsOf(rigidbody.Colliders[c], pass);
+                        break;
+                }
             }
 
-            if (pair.SeenInStep == pass || (IsResting(pair.A) && IsResting(pair.B)))
-                continue;
-            _triggerEvents.Add(new TriggerEvent(Enter: false, pair));
-            _endedPairs.Add(key);
+            for (var i = 0; i < _moved.Count; i++)
+                CollectExitsOf(_moved[i], pass);
+        }
+        else
+        {
+            foreach (var (key, pair) in _pairs)
+                CollectExit(key, pair, pass);
         }
 
         for (var i = 0; i < _endedPairs.Count; i++)
-            _pairs.Remove(_endedPairs[i]);
+            ForgetPair(_endedPairs[i]);
         _endedPairs.Clear();
 
         // Sorting allocates a comparison delegate, so a step without events skips it.
         if (_triggerEvents.Count > 1)
             _triggerEvents.Sort(TriggerEvent.Order);
+    }
+
+    private void CollectExitsOf(Collider collider, long pass)
+    {
+        if (collider.TriggerPairKeys is not { Count: > 0 } keys)
+            return;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (_pairs.TryGetValue(keys[i], out var pair))
+                CollectExit(keys[i], pair, pass);
+        }
+    }
+
+    private void CollectExit(long key, TriggerPair pair, long pass)
+    {
+        if (pair.SeenInStep == pass || (IsResting(pair.A) && IsResting(pair.B)))
+            return;
+        _triggerEvents.Add(new TriggerEvent(Enter: false, pair));
+        _endedPairs.Add(key);
+        // Both sides may be visited; marking the pair seen tells it once.
+        CollectionsMarshal.GetValueRefOrNullRef(_pairs, key).SeenInStep = pass;
+    }
+
+    /// <summary>
+    /// A collider that leaves the world (disabled, its object deactivated or destroyed) drops its pairs without an
+    /// exit; if it comes back inside, it enters again.
+    /// </summary>
+    private void ForgetTriggerPairs(Collider collider)
+    {
+        if (collider.TriggerPairKeys is not { Count: > 0 } keys)
+            return;
+        for (var i = keys.Count - 1; i >= 0; i--)
+            ForgetPair(keys[i]);
+        keys.Clear();
+    }
+
+    private void ForgetPair(long key)
+    {
+        if (!_pairs.Remove(key, out var pair))
+            return;
+        pair.A.TriggerPairKeys?.Remove(key);
+        pair.B.TriggerPairKeys?.Remove(key);
     }
 
     private bool CanPair(Collider trigger, Collider other)

@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (collider.Physics != this)
             return;
         RemoveFromList(_triggers, collider, collider.TriggerIndex, static (c, i) => c.TriggerIndex = i);
+        ForgetTriggerPairs(collider);
         if (collider.Attached is { } rigidbody)
             DetachFrom(collider, rigidbody);
         else

@@ -115,6 +115,31 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["Ball:enter:A", "Ball:exit:A"], Seen("Ball"));
     }
 
+    [Theory]
+    [InlineData("knocked out")]
+    [InlineData("placed out by its transform")]
+    public void OneOfARestingPileInsideAVolume_LeavesIt_WhileTheRestStay(string how)
+    {
+        PhysicsScene.Ground();
+        Volume("A", 0f, 4f);
+        var balls = Enumerable.Range(0, 4).Select(i => PhysicsScene.Ball(new Vector3(i * 0.6f - 0.9f, 0.25f, 0), name: $"Ball{i}")).ToList();
+        foreach (var ball in balls)
+            ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.RunFor(4.0, 0.02f);
+        Assert.All(balls, b => Assert.True(b.IsSleeping, $"{b.Name} should be asleep by now"));
+        _log.Clear();
+
+        var leaving = balls[1];
+        if (how == "knocked out")
+            leaving.Velocity = new Vector3(0, 0, 6f);
+        else
+            leaving.Transform.Position = new Vector3(0, 0.25f, 6f);
+        _host.RunFor(1.5, 0.02f);
+
+        Assert.True(leaving.Transform.Position.Z > 2.5f, $"left at {leaving.Transform.Position}");
+        Assert.Equal(["A:exit:Ball1", "Ball1:exit:A"], _log.Order().ToList());
+    }
+
     [Fact]
     public void ATurnedVolume_HoldsOnlyWhatIsInsideItself_NotEverythingInItsWorldBox()
     {
