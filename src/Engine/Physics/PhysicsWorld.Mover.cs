@@ -64,6 +64,26 @@ public sealed partial class PhysicsWorld
             var shape = _moverSolids[i];
             if (JBoundingBox.Disjoint(swept, shape.WorldBoundingBox))
                 continue;
+            if (shape is ColliderBoxShape box && IsUnrotated(box.RigidBody))
+            {
+                var boxCentre = box.RigidBody.Position.ToNumerics();
+                var half = box.Size.ToNumerics() * 0.5f;
+                var outcome = CapsuleBoxSweep.Sweep(centre, motion, radius, halfLength, boxCentre - half, boxCentre + half,
+                    out var faceLambda, out var faceNormal, out var facePoint);
+                if (outcome == CapsuleBoxSweep.Outcome.Miss)
+                    continue;
+                if (outcome == CapsuleBoxSweep.Outcome.Face)
+                {
+                    if (faceLambda < nearest)
+                    {
+                        nearest = faceLambda;
+                        hit = new MoverTouch(box.Collider, faceLambda, facePoint, faceNormal);
+                    }
+
+                    continue;
+                }
+            }
+
             if (!shape.Sweep(capsule, orientation, position, direction, out _, out var pointB, out var normal, out var lambda))
                 continue;
             if (lambda > 1f || lambda >= nearest)
@@ -97,6 +117,12 @@ public sealed partial class PhysicsWorld
             var offset = other == arbiter.Body2 ? data.Contact0.RelativePosition2 : data.Contact0.RelativePosition1;
             touched.Add(new MoverTouch(collider, 0f, (other.Position + offset).ToNumerics(), towardMover));
         }
+    }
+
+    private static bool IsUnrotated(RigidBody body)
+    {
+        var q = body.Orientation;
+        return MathF.Abs(q.X) <= 1e-6f && MathF.Abs(q.Y) <= 1e-6f && MathF.Abs(q.Z) <= 1e-6f;
     }
 
     private static JBoundingBox CapsuleBox(Vector3 centre, float radius, float halfLength)

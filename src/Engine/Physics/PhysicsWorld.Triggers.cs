@@ -224,8 +224,7 @@ public sealed partial class PhysicsWorld
         if (shape is not ColliderTriggerShape { Unrotated: true, OriginalShape: BoxShape boxShape } trigger)
             return false;
         var body = trigger.RigidBody;
-        var q = body.Orientation;
-        if (MathF.Abs(q.X) > 1e-6f || MathF.Abs(q.Y) > 1e-6f || MathF.Abs(q.Z) > 1e-6f)
+        if (!IsUnrotated(body))
             return false;
         var centre = body.Position + trigger.Translation;
         var half = boxShape.Size * 0.5f;

@@ -65,6 +65,51 @@ public sealed class CharacterMoverTests : IDisposable
         Assert.Equal([front, side], hits.Hits.Select(h => h.Hit.Collider).Where(c => c.Name != "Ground"));
     }
 
+    /// <summary>
+    /// An unrotated box is met by the direct face sweep; the same box turned a quarter about Y (same space taken) by
+    /// the general sweep. Both must stop the mover at the same place and report the same touch.
+    /// </summary>
+    [Theory]
+    [InlineData("straight onto the top", 0f, 1.3f, 2f, 0f, -0.5f, 0f)]
+    [InlineData("down and forward onto the top", 0f, 1.2f, 1.8f, 0.1f, -0.4f, 0.3f)]
+    [InlineData("into the front face", 0f, 0f, 0.5f, 0f, 0f, 1f)]
+    [InlineData("diagonally into the front face", 0f, 0f, 0.5f, 1f, 0f, 1f)]
+    [InlineData("into the side face", -2.5f, 0f, 2f, 1.5f, 0f, 0f)]
+    [InlineData("onto the rounded edge", 1.7f, 0f, 0.5f, 0f, 0f, 2f)]
+    [InlineData("passing above", 0f, 1.2f, 0f, 0f, 0f, 3f)]
+    [InlineData("stopping short", 0f, 0f, 0f, 0f, 0f, 0.5f)]
+    public void AnUnrotatedBox_StopsTheMoverWhereTheSameBoxTurnedAQuarterDoes(string move, float x, float y, float z, float dx, float dy, float dz)
+    {
+        var away = new Vector3(100, 0, 0);
+        PhysicsScene.Box(new Vector3(0, 0.5f, 2), new Vector3(3, 1, 1), name: "Plain");
+        var turned = PhysicsScene.Box(away + new Vector3(0, 0.5f, 2), new Vector3(1, 1, 3), name: "Turned");
+        turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Engine.Physics.Physics.SyncTransforms();
+        var start = new Vector3(x, y, z);
+        var motion = new Vector3(dx, dy, dz);
+
+        var (plainEnd, plainHits) = MoveOnce(start, motion);
+        var (turnedEnd, turnedHits) = MoveOnce(away + start, motion);
+
+        Assert.True(Vector3.Distance(plainEnd, turnedEnd - away) < 2e-3f, $"{move}: {plainEnd} against {turnedEnd - away}");
+        Assert.Equal(turnedHits.Count, plainHits.Count);
+        for (var i = 0; i < plainHits.Count; i++)
+        {
+            Assert.True(Vector3.Distance(plainHits[i].Normal, turnedHits[i].Normal) < 1e-2f, $"{move}: normal {plainHits[i].Normal} against {turnedHits[i].Normal}");
+            var plainPoint = new Vector2(plainHits[i].Point.X, plainHits[i].Point.Z);
+            var turnedPoint = new Vector2(turnedHits[i].Point.X - away.X, turnedHits[i].Point.Z);
+            Assert.True(Vector2.Distance(plainPoint, turnedPoint) < 1e-2f, $"{move}: point {plainHits[i].Point} against {turnedHits[i].Point}");
+        }
+    }
+
+    private static (Vector3 End, List<ControllerColliderHit> Hits) MoveOnce(Vector3 feet, Vector3 motion)
+    {
+        var mover = PhysicsScene.Mover(feet);
+        var hits = mover.GameObject.AddComponent<HitRecorder>();
+        mover.Move(motion);
+        return (mover.Transform.Position, hits.Hits.Select(h => h.Hit).ToList());
+    }
+
     [Fact]
     public void GroundedOnlyWhileStandingOnSomething_AndFallsOffAnEdge()
     {
