@@ -14,10 +14,12 @@ namespace YardDash.Benchmarks;
 /// One physics step of a leaf pile: 500 leaf bodies lying on a ground box while two character movers run through
 /// it (back to the start when they reach the end). The baseline steps the same bodies, shapes and solver settings
 /// in a bare physics-library world, with the two movers as kinematic capsules driven by velocity. The engine side
-/// pays for the movers' sweeps, transform sync both ways and the trigger and contact passes.
+/// pays for the movers' sweeps, transform sync both ways and the trigger and contact passes. The physics library's
+/// own step varies by about a tenth from one process to the next (how its code was compiled), which is as much as
+/// the layer costs, so the ratio comes from several processes per method.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 5, warmupCount: 3, iterationCount: 5)]
 public class PhysicsBenchmarks
 {
     public const int LeafCount = 500;
