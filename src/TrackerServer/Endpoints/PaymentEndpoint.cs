@@ -22,8 +22,6 @@ internal sealed class PaymentEndpoint(DataWriters writes, RequestLogRepository l
             UserInitiated: f.Flag("userInitiated"));
     }
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, PaymentRequest parsed) => files.ForPlayer(parsed.PlayerId);
-
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PaymentRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;

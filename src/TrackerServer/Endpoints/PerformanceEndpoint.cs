@@ -17,8 +17,6 @@ internal sealed class PerformanceEndpoint(DataWriters writes, RequestLogReposito
             f.Int32("initialFps"), f.Int32("finalFps"));
     }
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, PerformanceRequest parsed) => files.Main;
-
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PerformanceRequest r)
     {
         reports.Add(w, request.Game.GameId, request.ReceivedMs, r);

@@ -13,8 +13,6 @@ internal sealed class UpdatePushAttributesEndpoint(DataWriters writes, RequestLo
     protected override PushTokenRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Text("pushToken", allowEmpty: false, maxLength: 4096));
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, PushTokenRequest parsed) => files.ForPlayer(parsed.PlayerId);
-
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PushTokenRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
@@ -32,8 +30,6 @@ internal sealed class UpdateAbTestAttributesEndpoint(DataWriters writes, Request
     protected override AbTestAttributesRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Int32("abTestId"), request.Fields.Int32("abTestGroup"));
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, AbTestAttributesRequest parsed) => files.ForPlayer(parsed.PlayerId);
-
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, AbTestAttributesRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
@@ -50,8 +46,6 @@ internal sealed class UpdateAdvertiserIdEndpoint(DataWriters writes, RequestLogR
 
     protected override AdvertiserIdRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Text("advertiserId", allowEmpty: false, maxLength: 256));
-
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, AdvertiserIdRequest parsed) => files.ForPlayer(parsed.PlayerId);
 
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, AdvertiserIdRequest r)
     {

@@ -28,8 +28,9 @@ internal abstract class TrackerEndpoint<TRequest>(DataWriters writers, RequestLo
 
     protected abstract TRequest Parse(TrackerRequest request);
 
-    /// <summary>The writer of the data file the request's rows belong to.</summary>
-    protected abstract WriteQueue Route(DataWriters files, TrackerRequest request, TRequest parsed);
+    /// <summary>The writer of the data file the request's rows belong to: the player's file, else the main one.</summary>
+    protected virtual WriteQueue Route(DataWriters files, TrackerRequest request, TRequest parsed) =>
+        parsed is IPlayerRequest player ? files.ForPlayer(player.PlayerId) : files.Main;
 
     protected abstract TrackerAnswer Store(WriteContext w, TrackerRequest request, TRequest parsed);
 

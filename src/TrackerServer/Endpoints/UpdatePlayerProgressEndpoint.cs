@@ -19,8 +19,6 @@ internal sealed class UpdatePlayerProgressEndpoint(DataWriters writes, RequestLo
         return new ProgressRequest(playerId, JsonFieldParser.ParseProgress("progress", text));
     }
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, ProgressRequest parsed) => files.ForPlayer(parsed.PlayerId);
-
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, ProgressRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;

@@ -37,8 +37,6 @@ internal sealed class UpdateSessionEndpoint(DataWriters writes, RequestLogReposi
         throw new FormValidationException("either 'impressionData' or the fields 'rewardedWatched', 'interstitialWatched', 'bannerWatched' are required");
     }
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, SessionRequest parsed) => files.ForPlayer(parsed.PlayerId);
-
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, SessionRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;

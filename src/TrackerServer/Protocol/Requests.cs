@@ -17,19 +17,19 @@ internal sealed record ImpressionEntry(
 
 /// <summary>Either the legacy counters or the impression data (with its raw text) is set, never both.</summary>
 internal sealed record SessionRequest(
-    long PlayerId, int Duration, AdCounters? Counters, string? ImpressionDataJson, IReadOnlyList<ImpressionEntry>? Impressions);
+    long PlayerId, int Duration, AdCounters? Counters, string? ImpressionDataJson, IReadOnlyList<ImpressionEntry>? Impressions) : IPlayerRequest;
 
 internal sealed record PaymentRequest(
-    long PlayerId, bool IsSubscription, string Receipt, string? Price, string? Currency, bool UserInitiated);
+    long PlayerId, bool IsSubscription, string Receipt, string? Price, string? Currency, bool UserInitiated) : IPlayerRequest;
 
-internal sealed record PushTokenRequest(long PlayerId, string PushToken);
+internal sealed record PushTokenRequest(long PlayerId, string PushToken) : IPlayerRequest;
 
-internal sealed record AbTestAttributesRequest(long PlayerId, int AbTestId, int AbTestGroup);
+internal sealed record AbTestAttributesRequest(long PlayerId, int AbTestId, int AbTestGroup) : IPlayerRequest;
 
-internal sealed record AdvertiserIdRequest(long PlayerId, string AdvertiserId);
+internal sealed record AdvertiserIdRequest(long PlayerId, string AdvertiserId) : IPlayerRequest;
 
 internal sealed record PerformanceRequest(string DeviceModel, string DeviceOs, int QualitySetting, int InitialFps, int FinalFps);
 
 internal sealed record ProgressStep(string StepName, long StepCount, long StepDuration, int Status);
 
-internal sealed record ProgressRequest(long PlayerId, IReadOnlyList<ProgressStep> Steps);
+internal sealed record ProgressRequest(long PlayerId, IReadOnlyList<ProgressStep> Steps) : IPlayerRequest;
