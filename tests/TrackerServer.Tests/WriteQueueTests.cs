@@ -37,16 +37,36 @@ public sealed class WriteQueueTests : IAsyncLifetime
         return (long)command.ExecuteScalar()!;
     }
 
+    // Runs a unit on another thread that holds the file until the returned gate opens, so that units queued
+    // meanwhile form one batch behind it.
+    private async Task<(Task<long> Holder, ManualResetEventSlim Gate)> HoldTheWriterAsync()
+    {
+        var gate = new ManualResetEventSlim();
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holder = Task.Run(() => _queue.RunAsync(_ =>
+        {
+            started.SetResult();
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return 0L;
+        }));
+        await started.Task;
+        return (holder, gate);
+    }
+
     [Fact]
     public async Task A_failing_unit_fails_alone_and_the_others_of_its_batch_commit()
     {
         var players = new PlayerRepository();
+        var (holder, gate) = await HoldTheWriterAsync();
         var units = Enumerable.Range(0, 50).Select(i => _queue.RunAsync(w =>
         {
             var row = players.Register(w, 1, 1000, "1.1", Device($"d{i}"), null, null);
             if (i % 10 == 3) throw new InvalidOperationException("unit failure");
             return row.Id;
         })).ToList();
+        Assert.All(units, u => Assert.False(u.IsCompleted)); // all queued behind the holder, one batch
+        gate.Set();
+        await holder;
 
         for (var i = 0; i < units.Count; i++)
         {
@@ -54,6 +74,33 @@ public sealed class WriteQueueTests : IAsyncLifetime
             else Assert.NotEqual(0, await units[i]);
         }
         Assert.Equal(45, Count("players"));
+    }
+
+    [Fact]
+    public async Task Closing_commits_what_is_queued_and_refuses_what_comes_later()
+    {
+        var players = new PlayerRepository();
+        var (holder, gate) = await HoldTheWriterAsync();
+        var queued = Enumerable.Range(0, 20).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"q{i}"), null, null).Id)).ToList();
+        var closing = _queue.DisposeAsync().AsTask();
+        gate.Set();
+        await holder;
+        await closing;
+
+        Assert.All(queued, u => Assert.True(u.IsCompletedSuccessfully));
+        Assert.Throws<ObjectDisposedException>(() => { _ = _queue.RunAsync(_ => 1); }); // refused at the call
+        Assert.Equal(20, Count("players"));
+        Assert.False(File.Exists(_path + "-wal") && new FileInfo(_path + "-wal").Length > 0); // the WAL was truncated
+    }
+
+    [Fact]
+    public async Task Units_from_many_threads_are_all_committed_once()
+    {
+        var players = new PlayerRepository();
+        var ids = await Task.WhenAll(Enumerable.Range(0, 400).Select(i => Task.Run(() =>
+            _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"t{i}"), null, null).Id))));
+        Assert.Equal(400, ids.Distinct().Count());
+        Assert.Equal(400, Count("players"));
     }
 
     [Fact]

@@ -5,15 +5,21 @@ using Microsoft.Extensions.Logging;
 namespace TrackerServer.Storage;
 
 /// <summary>
-/// All writes to one database file go through one connection and one loop, with group commit: the loop takes every queued unit of
-/// work, runs them all in one transaction and commits once. When a unit throws, the batch is rolled back and each
-/// unit is run again in its own transaction, so only the failing unit's caller gets the exception. Callers are
-/// completed only after the commit, so an answer with code 0 means the rows are in the database.
+/// All writes to one database file go through one connection, one batch at a time, with group commit: a batch is
+/// every queued unit of work (up to a limit), run in one transaction and committed once. When a unit throws, the
+/// batch is rolled back and each unit is run again in its own transaction, so only the failing unit's caller gets
+/// the exception. Callers are completed only after the commit, so an answer with code 0 means the rows are in the
+/// database.
+/// <para>
+/// There is no writer thread to wake: the caller that finds the file idle runs the batch on its own thread (its own
+/// unit included, so its request goes on without a hand-off). Units that arrive meanwhile queue up; when the batch
+/// is done and more are waiting, the rest is drained by a thread-pool work item, so the leading caller answers its
+/// request without waiting for others. Exactly one thread drains at a time (<see cref="_draining"/>).
+/// </para>
 /// </summary>
-internal sealed class WriteQueue : IAsyncDisposable
+internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
 {
     private const int MaxBatch = 256;
-
 
     private abstract class WorkItem
     {
@@ -32,92 +38,81 @@ internal sealed class WriteQueue : IAsyncDisposable
         public override void Fail(Exception error) => _completion.TrySetException(error);
     }
 
-    // Producers wake the writer thread directly through the semaphore (a blocked Wait is released by the caller of
-    // Release, not by a thread-pool work item, so a busy pool does not delay the writer). _slots bounds the queue.
-    private const int Capacity = 8192;
     private readonly ConcurrentQueue<WorkItem> _items = new();
-    private readonly SemaphoreSlim _signal = new(0);
-    private readonly SemaphoreSlim _slots = new(Capacity, Capacity);
+    private readonly List<WorkItem> _batch = new(MaxBatch); // used by the draining thread only
+    private int _draining; // 1 while a thread runs batches (or for good once the queue is closed)
     private volatile bool _stopping;
+    private int _closed;
     private readonly ILogger<WriteQueue> _log;
-    private readonly Task _loop;
+    private readonly SqliteConnection _connection;
+    private readonly WriteContext _context;
     private readonly WalCheckpointer _checkpointer;
-    private readonly int _dataFile, _dataFileCount;
 
     public WriteQueue(TrackerDatabase database, ILogger<WriteQueue> log, int dataFile = 0, int dataFileCount = 1)
     {
         _log = log;
-        _dataFile = dataFile;
-        _dataFileCount = dataFileCount;
-        var connection = database.Open(); // fails here, at start, rather than inside the loop
+        _connection = database.Open(); // fails here, at start, rather than inside a batch
         // Checkpoints run beside the writer (WalCheckpointer). Foreign keys are declared in the schema but enforced by
         // the code on this connection: every child row is written after the player check of its unit, players are
         // never deleted, and SQLite's own check made the player upsert more than twice as slow.
-        TrackerDatabase.Execute(connection, "PRAGMA wal_autocheckpoint = 0; PRAGMA foreign_keys = OFF; PRAGMA cache_size = -65536;");
+        TrackerDatabase.Execute(_connection, "PRAGMA wal_autocheckpoint = 0; PRAGMA foreign_keys = OFF; PRAGMA cache_size = -65536;");
+        _context = new WriteContext(_connection, dataFile, dataFileCount);
         _checkpointer = new WalCheckpointer(database, log);
-        _loop = Task.Factory.StartNew(() => RunLoop(connection), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
-    /// <summary>Runs <paramref name="work"/> on the writer inside a transaction; completes after the commit.</summary>
-    public async Task<T> RunAsync<T>(Func<WriteContext, T> work)
+    /// <summary>Runs <paramref name="work"/> inside a transaction of this file; completes after the commit.</summary>
+    public Task<T> RunAsync<T>(Func<WriteContext, T> work)
     {
         if (_stopping) throw new ObjectDisposedException(nameof(WriteQueue));
         var item = new WorkItem<T>(work);
-        await _slots.WaitAsync();
         _items.Enqueue(item);
-        _signal.Release();
-        return await item.Task;
+        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0) Drain(leading: true);
+        else if (Volatile.Read(ref _closed) == 1) FailQueued(); // raced with the close: nobody drains any more
+        return item.Task;
     }
 
-    private void RunLoop(SqliteConnection connection)
-    {
-        using var owned = connection;
-        RunBatches(connection);
-        while (_items.TryDequeue(out var late)) late.Fail(new ObjectDisposedException(nameof(WriteQueue)));
-        try
-        {
-            TrackerDatabase.Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);"); // leave a compact file behind
-        }
-        catch (SqliteException e)
-        {
-            _log.LogWarning(e, "Final WAL checkpoint failed");
-        }
-    }
+    // The thread-pool work item that carries on draining after a leading caller.
+    void IThreadPoolWorkItem.Execute() => Drain(leading: false);
 
-    private void RunBatches(SqliteConnection connection)
+    /// <summary>Runs batches while units are queued; the caller holds <see cref="_draining"/> and it is released here.</summary>
+    private void Drain(bool leading)
     {
-        using var context = new WriteContext(connection, _dataFile, _dataFileCount);
-        var batch = new List<WorkItem>(MaxBatch);
-
         while (true)
         {
-            if (_stopping && _items.IsEmpty) break; // the stop signal may have been consumed while draining
-            _signal.Wait();
-            batch.Clear();
-            while (batch.Count < MaxBatch && _items.TryDequeue(out var item))
+            RunBatch();
+            if (_items.IsEmpty)
             {
-                if (batch.Count > 0) _signal.Wait(0); // consume the signal of every further item taken
-                batch.Add(item);
+                Interlocked.Exchange(ref _draining, 0);
+                // A unit queued between the check and the release found the flag taken: take it back and run it.
+                if (_items.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
             }
-            if (batch.Count == 0)
+            else if (leading)
             {
-                if (_stopping && _items.IsEmpty) break;
-                continue;
-            }
-            _slots.Release(batch.Count);
-
-            if (!TryRunTogether(context, batch))
-            {
-                // Slow path: some unit threw, and the whole batch was rolled back. Run each unit in its own
-                // transaction so that only the failing ones fail.
-                foreach (var item in batch) RunAlone(context, item);
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                return;
             }
         }
+    }
+
+    private void RunBatch()
+    {
+        var batch = _batch;
+        batch.Clear();
+        while (batch.Count < MaxBatch && _items.TryDequeue(out var item)) batch.Add(item);
+        if (batch.Count == 0) return;
+        if (!TryRunTogether(batch))
+        {
+            // Slow path: some unit threw, and the whole batch was rolled back. Run each unit in its own
+            // transaction so that only the failing ones fail.
+            foreach (var item in batch) RunAlone(item);
+        }
+        batch.Clear();
     }
 
     /// <summary>All units in one transaction; false (and rolled back) when any unit throws.</summary>
-    private bool TryRunTogether(WriteContext context, List<WorkItem> batch)
+    private bool TryRunTogether(List<WorkItem> batch)
     {
+        var context = _context;
         try
         {
             context.Begin();
@@ -143,27 +138,46 @@ internal sealed class WriteQueue : IAsyncDisposable
         return true;
     }
 
-    private static void RunAlone(WriteContext context, WorkItem item)
+    private void RunAlone(WorkItem item)
     {
         try
         {
-            context.Begin();
-            item.Run(context);
-            context.Commit();
+            _context.Begin();
+            item.Run(_context);
+            _context.Commit();
             item.Complete();
         }
         catch (Exception e)
         {
-            context.Rollback();
+            _context.Rollback();
             item.Fail(e);
         }
     }
 
+    private void FailQueued()
+    {
+        while (_items.TryDequeue(out var late)) late.Fail(new ObjectDisposedException(nameof(WriteQueue)));
+    }
+
+    /// <summary>Runs what is queued, refuses what comes later, truncates the WAL and closes the connection.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (_stopping) return;
         _stopping = true;
-        _signal.Release();
-        await _loop.ConfigureAwait(false);
+        while (Interlocked.CompareExchange(ref _draining, 1, 0) != 0) await Task.Delay(1).ConfigureAwait(false);
+        while (!_items.IsEmpty) RunBatch(); // units queued before the stop still get their commit
+        Interlocked.Exchange(ref _closed, 1);
+        FailQueued();
         await _checkpointer.DisposeAsync();
+        try
+        {
+            TrackerDatabase.Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE);"); // leave a compact file behind
+        }
+        catch (SqliteException e)
+        {
+            _log.LogWarning(e, "Final WAL checkpoint failed");
+        }
+        _context.Dispose();
+        await _connection.DisposeAsync();
     }
 }
