@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -6,14 +7,14 @@ using System.Text.Json;
 
 namespace TrackerServer.Configuration;
 
-/// <summary>A configured game, resolved once at start: its answer texts are prepared, its key is hashed.</summary>
+/// <summary>A configured game, resolved once at start: its answer texts and its key's bytes are prepared.</summary>
 internal sealed class GameEntry
 {
     public GameEntry(GameOptions options)
     {
         GameId = options.GameId;
         Name = options.Name ?? $"game {options.GameId}";
-        SecretKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(options.SecretKey ?? ""));
+        SecretKey = Encoding.UTF8.GetBytes(options.SecretKey ?? "");
         GameSettingsJson = options.GameSettingsJson ?? GameSettingsJsonWriter.Write(options.GameSettings);
         RemoteSettingsJson = string.IsNullOrEmpty(options.RemoteSettingsJson) ? "{}" : options.RemoteSettingsJson;
         AbTest = options.AbTest;
@@ -22,27 +23,40 @@ internal sealed class GameEntry
 
     public int GameId { get; }
     public string Name { get; }
-    public byte[] SecretKeyHash { get; }
+    /// <summary>The secret key as UTF-8.</summary>
+    public byte[] SecretKey { get; }
     public string GameSettingsJson { get; }
     public string RemoteSettingsJson { get; }
     public AbTestOptions? AbTest { get; }
     public int? QualitySetting { get; }
 
-    /// <summary>The stable group (1..Groups) of a device in this game's A/B test.</summary>
+    /// <summary>
+    /// The stable group (1..Groups) of a device in this game's A/B test: a 64-bit FNV-1a hash of the game id, the
+    /// test id and the device id's UTF-16 code units, finished with a strong bit mix so that the remainder spreads
+    /// evenly. The same on every run and platform; cheap enough to compute for every "initialize".
+    /// </summary>
     public int AbTestGroupFor(string deviceId)
     {
         var test = AbTest ?? throw new InvalidOperationException("The game has no A/B test.");
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes($"{GameId}:{test.Id}:{deviceId}"), hash);
-        var value = BitConverter.ToUInt32(hash[..4]);
-        return (int)(value % (uint)test.Groups) + 1;
+        const ulong prime = 1099511628211;
+        var hash = 14695981039346656037;
+        hash = (hash ^ (uint)GameId) * prime;
+        hash = (hash ^ (uint)test.Id) * prime;
+        foreach (var c in deviceId) hash = (hash ^ c) * prime;
+        // The finaliser of SplitMix64: every input bit reaches every output bit.
+        hash = (hash ^ (hash >> 30)) * 0xBF58476D1CE4E5B9;
+        hash = (hash ^ (hash >> 27)) * 0x94D049BB133111EB;
+        hash ^= hash >> 31;
+        return (int)(hash % (ulong)test.Groups) + 1;
     }
 }
 
 /// <summary>The games the server accepts, and the check of a request's game id and secret key.</summary>
 internal sealed class GameCatalog
 {
-    private static readonly byte[] UnknownGameHash = SHA256.HashData("\0unknown game\0"u8);
+    // What an unknown game's key is compared with, so that an unknown game costs a comparison too.
+    private static readonly byte[] UnknownGameKey = new byte[32];
+
     private readonly Dictionary<int, GameEntry> _games;
 
     public GameCatalog(TrackerOptions options)
@@ -53,28 +67,30 @@ internal sealed class GameCatalog
     public IReadOnlyCollection<GameEntry> Games => _games.Values;
 
     /// <summary>
-    /// The game when <paramref name="gameId"/> is configured and <paramref name="secretKey"/> is its key.
-    /// The key is compared in constant time (as SHA-256 digests, so its length does not leak either), and an
-    /// unknown game costs the same comparison.
+    /// The game when <paramref name="gameId"/> is configured and <paramref name="secretKey"/> is its key. Every
+    /// byte of the configured key is compared whatever was given, so the time depends on neither key's content
+    /// (nor on how much of it matches); an unknown game costs the same comparison.
     /// </summary>
     public GameEntry? Authenticate(int gameId, string secretKey)
     {
         var known = _games.TryGetValue(gameId, out var game);
-        Span<byte> given = stackalloc byte[32];
+        var expected = known ? game!.SecretKey : UnknownGameKey;
         var byteCount = Encoding.UTF8.GetMaxByteCount(secretKey.Length);
-        var rented = ArrayPool<byte>.Shared.Rent(byteCount);
-        try
-        {
-            var length = Encoding.UTF8.GetBytes(secretKey, rented);
-            SHA256.HashData(rented.AsSpan(0, length), given);
-        }
-        finally
-        {
-            CryptographicOperations.ZeroMemory(rented);
-            ArrayPool<byte>.Shared.Return(rented);
-        }
-        var matches = CryptographicOperations.FixedTimeEquals(given, known ? game!.SecretKeyHash : UnknownGameHash);
+        byte[]? rented = null;
+        var buffer = byteCount <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(byteCount));
+        var length = Encoding.UTF8.GetBytes(secretKey, buffer);
+        var matches = FixedTimeMatches(buffer[..length], expected);
+        CryptographicOperations.ZeroMemory(buffer[..length]);
+        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         return known && matches ? game : null;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.NoOptimization)]
+    private static bool FixedTimeMatches(ReadOnlySpan<byte> given, ReadOnlySpan<byte> expected)
+    {
+        var difference = given.Length ^ expected.Length;
+        for (var i = 0; i < expected.Length; i++) difference |= expected[i] ^ (i < given.Length ? given[i] : 0);
+        return difference == 0;
     }
 }
 
