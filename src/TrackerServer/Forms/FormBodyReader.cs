@@ -9,18 +9,21 @@ internal enum BodyStatus { Ok, TooLarge, UnsupportedMediaType }
 /// <summary>Reads a request body up to a limit, without trusting the declared length.</summary>
 internal static class FormBodyReader
 {
+    private const string FormType = "application/x-www-form-urlencoded";
+
     public static bool IsFormContentType(string? contentType)
     {
         if (string.IsNullOrEmpty(contentType)) return true; // lenient: a body without a type is read as a form
+        if (contentType.Equals(FormType, StringComparison.OrdinalIgnoreCase)) return true; // what clients send, without parsing
         return MediaTypeHeaderValue.TryParse(contentType, out var media)
-               && media.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
+               && media.MediaType.Equals(FormType, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>
     /// Reads the whole body into a pooled buffer of at most <paramref name="limit"/> bytes. The caller returns
     /// <paramref name="buffer"/> to <see cref="ArrayPool{T}.Shared"/> when it is not null.
     /// </summary>
-    public static async Task<(BodyStatus Status, byte[]? Buffer, int Length)> ReadAsync(HttpRequest request, int limit, CancellationToken ct)
+    public static async ValueTask<(BodyStatus Status, byte[]? Buffer, int Length)> ReadAsync(HttpRequest request, int limit, CancellationToken ct)
     {
         if (request.ContentLength > limit) return (BodyStatus.TooLarge, null, 0);
 

@@ -14,10 +14,10 @@ internal sealed class FormFieldReader
     // A protocol form has about a dozen fields: a scan of the list beats building a dictionary per request, which is
     // only built for long forms.
     private const int MaxScannedFields = 24;
-    private readonly IReadOnlyList<FormField> _fields;
+    private readonly List<FormField> _fields; // the list type itself: lookups index it directly, not through an interface
     private readonly Dictionary<string, string>? _values;
 
-    public FormFieldReader(IReadOnlyList<FormField> fields)
+    public FormFieldReader(List<FormField> fields)
     {
         _fields = fields;
         if (fields.Count > MaxScannedFields) _values = new Dictionary<string, string>(fields.Count, StringComparer.Ordinal);

@@ -50,8 +50,9 @@ internal sealed class RequestLogRepository
     {
         var json = ThreadJsonWriter.Start();
         json.WriteStartArray();
-        foreach (var field in fields)
+        for (var i = 0; i < fields.Count; i++) // by index: a foreach over the interface would box its enumerator
         {
+            var field = fields[i];
             json.WriteStartArray();
             json.WriteStringValue(field.Name);
             json.WriteStringValue(field.Name == SecretKeyField ? MaskedSecret : field.Value);
