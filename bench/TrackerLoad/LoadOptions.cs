@@ -4,9 +4,10 @@ namespace TrackerLoad;
 
 /// <summary>
 /// Command-line flags: --duration S (per phase, 1..120, default 20), --clients N (1..256, default 64), --warmup S (0..30,
-/// default 2), --data-files N (data files of the server's database, 1..8, default the server's).
+/// default 2), --data-files N (data files of the server's database, 1..8, default the server's), --only ping|tracker (runs
+/// one workload alone, for profiling; no ratio then).
 /// </summary>
-internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupSeconds, int? DataFiles)
+internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupSeconds, int? DataFiles, string? Only)
 {
     public static LoadOptions Parse(string[] args)
     {
@@ -14,6 +15,7 @@ internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupS
         var clients = 64;
         var warmup = 2;
         int? dataFiles = null;
+        string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -23,14 +25,16 @@ internal sealed record LoadOptions(int DurationSeconds, int Clients, int WarmupS
                 case "--clients": clients = Number(value, 1, 256, "--clients"); i++; break;
                 case "--warmup": warmup = Number(value, 0, 30, "--warmup"); i++; break;
                 case "--data-files": dataFiles = Number(value, 1, 8, "--data-files"); i++; break;
+                case "--only" when value is "ping" or "tracker": only = value; i++; break;
+                case "--only": throw new ArgumentException("--only needs ping or tracker");
                 case "--help" or "-h":
-                    Console.WriteLine("TrackerLoad [--duration seconds] [--clients count] [--warmup seconds] [--data-files count]");
+                    Console.WriteLine("TrackerLoad [--duration seconds] [--clients count] [--warmup seconds] [--data-files count] [--only ping|tracker]");
                     Environment.Exit(0);
                     break;
                 default: throw new ArgumentException($"unknown flag {args[i]}");
             }
         }
-        return new LoadOptions(duration, clients, warmup, dataFiles);
+        return new LoadOptions(duration, clients, warmup, dataFiles, only);
     }
 
     private static int Number(string? text, int min, int max, string flag)

@@ -6,7 +6,7 @@ namespace TrackerLoad;
 /// <summary>What one worker saw in one phase.</summary>
 internal sealed class WorkerTally
 {
-    public List<long> LatencyTicks { get; } = new(1 << 16);
+    public List<long> LatencyTicks { get; } = new(1 << 12); // below the large-object size: one tally per worker and slice
     public long Ok;
     public long Failed;
     public long InitializeOk;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using TrackerLoad;
 using TrackerServer.Configuration;
 using TrackerServer.Hosting;
@@ -37,20 +38,36 @@ using var http = new HttpClient(new SocketsHttpHandler
     Timeout = TimeSpan.FromSeconds(30),
 };
 
+// Bodies are written as UTF-8 straight into a buffer of each worker (one request in flight per worker), so that the
+// tool spends its CPU on HTTP rather than on building texts; the escaped pieces are prepared once.
 var common = $"clientApiVersion=1.1&secretKey={Uri.EscapeDataString(secretKey)}&gameId={gameId}";
-string InitializeBody(string deviceId) =>
-    $"{common}&platform=0&environment=3&deviceId={Uri.EscapeDataString(deviceId)}&userAge=3&lang=English&deviceModel=Desktop%20PC&deviceOs=Linux%206.1&clientVersion=1.0&refSource=NotIntegrated&adjustId=NotIntegrated";
-string ProgressBody(long playerId, int level, int duration, int status) =>
-    $"{common}&playerId={playerId}&progress=" +
-    Uri.EscapeDataString($$"""[{"stepName":"L{{level:D3}}","stepCount":1,"stepDuration":{{duration}},"status":{{status}}}]""");
-
-var pingBody = Encoding.UTF8.GetBytes(InitializeBody("ping-device")); // same size as a real request
-
-async Task<(bool Ok, long PlayerId)> PostAsync(string endpoint, byte[] body, bool readPlayerId)
+const string stepTemplate = """[{"stepName":"L{0}","stepCount":1,"stepDuration":{1},"status":{2}}]""";
+var stepPieces = Uri.EscapeDataString(stepTemplate).Split(["%7B0%7D", "%7B1%7D", "%7B2%7D"], StringSplitOptions.None);
+var buffers = Enumerable.Range(0, options.Clients).Select(_ => new byte[2048]).ToArray();
+int InitializeBody(Span<byte> into, string deviceId, int worker, int step)
 {
-    using var content = new ByteArrayContent(body);
+    Utf8.TryWrite(into, CultureInfo.InvariantCulture,
+        $"{common}&platform=0&environment=3&deviceId={deviceId}{worker}-{step}&userAge=3&lang=English&deviceModel=Desktop%20PC&deviceOs=Linux%206.1&clientVersion=1.0&refSource=NotIntegrated&adjustId=NotIntegrated",
+        out var written);
+    return written;
+}
+int ProgressBody(Span<byte> into, long playerId, int level, int duration, int status)
+{
+    Utf8.TryWrite(into, CultureInfo.InvariantCulture,
+        $"{common}&playerId={playerId}&progress={stepPieces[0]}{level:D3}{stepPieces[1]}{duration}{stepPieces[2]}{status}{stepPieces[3]}",
+        out var written);
+    return written;
+}
+
+var pingBody = new byte[InitializeBody(buffers[0], "ping-", 0, 0)]; // same size as a real request
+buffers[0].AsSpan(0, pingBody.Length).CopyTo(pingBody);
+var endpointUris = new[] { "ping", "initialize", "updatePlayerProgress" }.ToDictionary(e => e, e => new Uri(http.BaseAddress, "tracker/" + e));
+
+async Task<(bool Ok, long PlayerId)> PostAsync(string endpoint, byte[] body, int length, bool readPlayerId)
+{
+    using var content = new ByteArrayContent(body, 0, length);
     content.Headers.TryAddWithoutValidation("Content-Type", "application/x-www-form-urlencoded");
-    using var response = await http.PostAsync("tracker/" + endpoint, content);
+    using var response = await http.PostAsync(endpointUris[endpoint], content);
     var bytes = await response.Content.ReadAsByteArrayAsync();
     if (response.StatusCode != HttpStatusCode.OK) return (false, 0);
     var reader = new Utf8JsonReader(bytes);
@@ -93,7 +110,7 @@ async Task<WorkerTally[]> RunPhaseAsync(Func<int, int, WorkerTally, Task> step, 
 
 async Task PingStep(int worker, int slot, WorkerTally tally)
 {
-    var (ok, _) = await PostAsync("ping", pingBody, false);
+    var (ok, _) = await PostAsync("ping", pingBody, pingBody.Length, false);
     if (ok) tally.Ok++; else tally.Failed++;
 }
 
@@ -106,14 +123,15 @@ async Task TrackerStep(int worker, int slot, WorkerTally tally)
     if (i % 2 == 0 || playerIds[worker] == 0)
     {
         // Every initialize is a new device: the costlier case (an insert) rather than a returning player.
-        var (ok, playerId) = await PostAsync("initialize", Encoding.UTF8.GetBytes(InitializeBody($"load-{worker}-{i}")), true);
+        var length = InitializeBody(buffers[worker], "load-", worker, i);
+        var (ok, playerId) = await PostAsync("initialize", buffers[worker], length, true);
         if (ok && playerId != 0) { tally.Ok++; tally.InitializeOk++; playerIds[worker] = playerId; }
         else tally.Failed++;
     }
     else
     {
-        var body = Encoding.UTF8.GetBytes(ProgressBody(playerIds[worker], i / 2 % 50 + 1, i % 60, i % 4 == 1 ? 1 : 0));
-        var (ok, _) = await PostAsync("updatePlayerProgress", body, false);
+        var length = ProgressBody(buffers[worker], playerIds[worker], i / 2 % 50 + 1, i % 60, i % 4 == 1 ? 1 : 0);
+        var (ok, _) = await PostAsync("updatePlayerProgress", buffers[worker], length, false);
         if (ok) { tally.Ok++; tally.ProgressOk++; tally.ProgressStepsOk++; }
         else tally.Failed++;
     }
@@ -124,8 +142,8 @@ var allTracker = new List<WorkerTally>();
 
 if (warmup > TimeSpan.Zero)
 {
-    await RunPhaseAsync(PingStep, warmup);
-    allTracker.AddRange(await RunPhaseAsync(TrackerStep, warmup));
+    if (options.Only != "tracker") await RunPhaseAsync(PingStep, warmup);
+    if (options.Only != "ping") allTracker.AddRange(await RunPhaseAsync(TrackerStep, warmup));
 }
 
 // The two workloads alternate in one-second slices until each has had the full duration, so that both see the
@@ -135,21 +153,30 @@ var trackerTallies = new List<WorkerTally>();
 double pingSeconds = 0, trackerSeconds = 0;
 using var process = Process.GetCurrentProcess();
 TimeSpan pingCpu = TimeSpan.Zero, trackerCpu = TimeSpan.Zero; // CPU of the whole process (clients and server)
+long pingBytes = 0, trackerBytes = 0, pingGcs = 0, trackerGcs = 0; // managed allocation and collections, likewise
 var slice = TimeSpan.FromSeconds(1);
 for (var s = 0; s < options.DurationSeconds; s++)
 {
     var sw = Stopwatch.StartNew();
     var cpu = process.TotalProcessorTime;
-    pingTallies.AddRange(await RunPhaseAsync(PingStep, slice));
+    var bytes = GC.GetTotalAllocatedBytes();
+    var gcs = GC.CollectionCount(0);
+    if (options.Only != "tracker") pingTallies.AddRange(await RunPhaseAsync(PingStep, slice));
     pingSeconds += sw.Elapsed.TotalSeconds;
     process.Refresh();
     pingCpu += process.TotalProcessorTime - cpu;
+    pingBytes += GC.GetTotalAllocatedBytes() - bytes;
+    pingGcs += GC.CollectionCount(0) - gcs;
     sw.Restart();
     cpu = process.TotalProcessorTime;
-    var tallies = await RunPhaseAsync(TrackerStep, slice);
+    bytes = GC.GetTotalAllocatedBytes();
+    gcs = GC.CollectionCount(0);
+    var tallies = options.Only == "ping" ? [] : await RunPhaseAsync(TrackerStep, slice);
     trackerSeconds += sw.Elapsed.TotalSeconds;
     process.Refresh();
     trackerCpu += process.TotalProcessorTime - cpu;
+    trackerBytes += GC.GetTotalAllocatedBytes() - bytes;
+    trackerGcs += GC.CollectionCount(0) - gcs;
     trackerTallies.AddRange(tallies);
     allTracker.AddRange(tallies);
 }
@@ -162,14 +189,18 @@ Console.WriteLine(tracker.Line());
 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  of which initialize {0:N0}, updatePlayerProgress {1:N0}",
     trackerTallies.Sum(t => t.InitializeOk), trackerTallies.Sum(t => t.ProgressOk)));
 
-string CpuLine(string name, TimeSpan cpu, double seconds, long ok) => string.Format(CultureInfo.InvariantCulture,
-    "  {0}: {1:F1} cores busy, {2:F0} us CPU per request (clients and server)", name, cpu.TotalSeconds / seconds, cpu.TotalMicroseconds / Math.Max(1, ok));
-Console.WriteLine(CpuLine("trivial", pingCpu, pingSeconds, ping.Ok));
-Console.WriteLine(CpuLine("tracker", trackerCpu, trackerSeconds, tracker.Ok));
+string CpuLine(string name, TimeSpan cpu, double seconds, long ok, long allocated, long collections) => string.Format(CultureInfo.InvariantCulture,
+    "  {0}: {1:F1} cores busy, {2:F0} us CPU and {3:F1} KB allocated per request, {4:N0} collections (clients and server)",
+    name, cpu.TotalSeconds / seconds, cpu.TotalMicroseconds / Math.Max(1, ok), allocated / 1024.0 / Math.Max(1, ok), collections);
+if (options.Only != "tracker") Console.WriteLine(CpuLine("trivial", pingCpu, pingSeconds, ping.Ok, pingBytes, pingGcs));
+if (options.Only != "ping") Console.WriteLine(CpuLine("tracker", trackerCpu, trackerSeconds, tracker.Ok, trackerBytes, trackerGcs));
 
-var ratio = tracker.RequestsPerSecond / ping.RequestsPerSecond;
-Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "throughput ratio tracker / trivial = {0:F3} (target >= 0.5: {1})",
-    ratio, ratio >= 0.5 ? "met" : "NOT met"));
+if (options.Only is null)
+{
+    var ratio = tracker.RequestsPerSecond / ping.RequestsPerSecond;
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "throughput ratio tracker / trivial = {0:F3} (target >= 0.5: {1})",
+        ratio, ratio >= 0.5 ? "met" : "NOT met"));
+}
 
 // No request lost: every answer with code 0 (warm-up included) is a row in the database.
 var initOk = allTracker.Sum(t => t.InitializeOk);
