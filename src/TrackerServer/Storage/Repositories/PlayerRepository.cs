@@ -7,7 +7,7 @@ internal sealed class PlayerRepository
 {
     internal readonly record struct PlayerRow(long Id, int? AbTestId, int? AbTestGroup);
 
-    // The caches of each data file live on that file's writer loop only (one thread per slot) and are bounded.
+    // The caches of each data file are used only by whoever runs that file's batch (one thread at a time) and are bounded.
     // Players never change game or device and are never deleted, so a cached row stays right; a rolled-back
     // transaction may have undone cached inserts or an issued id, so any rollback drops the file's caches.
     private const int MaxCachedPlayers = 200_000;
