@@ -128,4 +128,31 @@ public sealed class WriteQueueTests : IAsyncLifetime
         await Task.WhenAll(Enumerable.Range(0, 300).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"c{i}"), null, null))));
         Assert.Equal(300, Count("players")); // read on another connection: everything answered is committed
     }
+
+    [Fact]
+    public async Task Under_steady_writes_the_wal_starts_over_instead_of_growing()
+    {
+        await _queue.DisposeAsync();
+        _queue = new WriteQueue(_database, NullLogger<WriteQueue>.Instance,
+            checkpoints: new WalCheckpointer.Settings(TimeSpan.FromMilliseconds(20), RestartFrames: 256)); // about 1 MB
+        var log = new RequestLogRepository();
+        var fields = new byte[3000];
+        Array.Fill(fields, (byte)'x');
+        fields[0] = (byte)'"';
+        fields[^1] = (byte)'"';
+        var until = DateTime.UtcNow.AddSeconds(1.5);
+        long written = 0;
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            while (DateTime.UtcNow < until)
+            {
+                await _queue.RunAsync(w => { log.Add(w, 0, "initialize", 1, 200, 0, null, fields); return 0; });
+                Interlocked.Add(ref written, fields.Length);
+            }
+        })));
+
+        var walLength = new FileInfo(_path + "-wal").Length;
+        Assert.True(walLength < written, $"{written:N0} bytes written, the WAL reached {walLength:N0}");
+        Assert.Equal(written / fields.Length, Count("request_log"));
+    }
 }

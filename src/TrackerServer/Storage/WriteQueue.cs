@@ -43,12 +43,19 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     private int _draining; // 1 while a thread runs batches (or for good once the queue is closed)
     private volatile bool _stopping;
     private int _closed;
+
+    // Set by the checkpointer when the WAL has grown long: the next thread that drains copies the frames it left
+    // (nothing is appended meanwhile, so the copy is complete), and the commit after that starts the WAL over. The
+    // task tells the checkpointer that it may run again (its passes would hold the WAL and stop the restart).
+    private TaskCompletionSource? _walRestart;
+    private bool _walCopied; // used by the draining thread only
     private readonly ILogger<WriteQueue> _log;
     private readonly SqliteConnection _connection;
     private readonly WriteContext _context;
     private readonly WalCheckpointer _checkpointer;
 
-    public WriteQueue(TrackerDatabase database, ILogger<WriteQueue> log, int dataFile = 0, int dataFileCount = 1)
+    public WriteQueue(TrackerDatabase database, ILogger<WriteQueue> log, int dataFile = 0, int dataFileCount = 1,
+        WalCheckpointer.Settings? checkpoints = null)
     {
         _log = log;
         _connection = database.Open(); // fails here, at start, rather than inside a batch
@@ -57,7 +64,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         // never deleted, and SQLite's own check made the player upsert more than twice as slow.
         TrackerDatabase.Execute(_connection, "PRAGMA wal_autocheckpoint = 0; PRAGMA foreign_keys = OFF; PRAGMA cache_size = -65536;");
         _context = new WriteContext(_connection, dataFile, dataFileCount);
-        _checkpointer = new WalCheckpointer(database, log);
+        _checkpointer = new WalCheckpointer(database, log, RequestWalRestart, checkpoints ?? WalCheckpointer.Settings.Default);
     }
 
     /// <summary>Runs <paramref name="work"/> inside a transaction of this file; completes after the commit.</summary>
@@ -79,7 +86,8 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     {
         while (true)
         {
-            RunBatch();
+            var committed = RunBatch();
+            if (Volatile.Read(ref _walRestart) is { } restart) RestartWal(restart, committed);
             if (_items.IsEmpty)
             {
                 Interlocked.Exchange(ref _draining, 0);
@@ -94,12 +102,13 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         }
     }
 
-    private void RunBatch()
+    /// <summary>Runs the queued units (up to a batch); false when there were none.</summary>
+    private bool RunBatch()
     {
         var batch = _batch;
         batch.Clear();
         while (batch.Count < MaxBatch && _items.TryDequeue(out var item)) batch.Add(item);
-        if (batch.Count == 0) return;
+        if (batch.Count == 0) return false;
         if (!TryRunTogether(batch))
         {
             // Slow path: some unit threw, and the whole batch was rolled back. Run each unit in its own
@@ -107,6 +116,36 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
             foreach (var item in batch) RunAlone(item);
         }
         batch.Clear();
+        return true;
+    }
+
+    private Task RequestWalRestart()
+    {
+        var request = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return (Interlocked.CompareExchange(ref _walRestart, request, null) ?? request).Task;
+    }
+
+    // First the frames the checkpointer left are copied; the next batch's commit then starts the WAL over.
+    private void RestartWal(TaskCompletionSource restart, bool committed)
+    {
+        if (!_walCopied)
+        {
+            try
+            {
+                WalCheckpointer.Checkpoint(_connection);
+            }
+            catch (SqliteException e)
+            {
+                _log.LogWarning(e, "WAL checkpoint on the writer failed");
+            }
+            _walCopied = true;
+        }
+        else if (committed)
+        {
+            _walCopied = false;
+            Volatile.Write(ref _walRestart, null);
+            restart.TrySetResult();
+        }
     }
 
     /// <summary>All units in one transaction; false (and rolled back) when any unit throws.</summary>
@@ -165,7 +204,8 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         if (_stopping) return;
         _stopping = true;
         while (Interlocked.CompareExchange(ref _draining, 1, 0) != 0) await Task.Delay(1).ConfigureAwait(false);
-        while (!_items.IsEmpty) RunBatch(); // units queued before the stop still get their commit
+        while (RunBatch()) { } // units queued before the stop still get their commit
+        _walRestart?.TrySetResult();
         Interlocked.Exchange(ref _closed, 1);
         FailQueued();
         await _checkpointer.DisposeAsync();
