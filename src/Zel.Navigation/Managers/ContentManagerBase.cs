@@ -150,6 +150,15 @@ public abstract partial class ContentManagerBase : Behaviour
         Closed?.Invoke(contentType);
     }
 
+    /// <summary>
+    /// The view defined for <paramref name="contentType"/> if it is a <typeparamref name="TView"/>, else null; an
+    /// undefined content type throws with <paramref name="notFoundMessage"/> (a format with the content type as {0}).
+    /// </summary>
+    protected TView? DefinedView<TView>(string contentType, string notFoundMessage) where TView : ContentBase =>
+        Definitions.TryGetValue(contentType, out var view)
+            ? view as TView
+            : throw new KeyNotFoundException(string.Format(notFoundMessage, contentType));
+
     /// <summary>The view defined for the content type that exactly this class was mapped to at start, or null.</summary>
     public T? GetDefinition<T>() where T : ContentBase =>
         _typeDictionary.TryGetValue(typeof(T), out var contentType) && Definitions.TryGetValue(contentType, out var view) ? view as T : null;

@@ -61,9 +61,7 @@ public class OverlayManager : ContentManagerBase
 
     /// <summary>The defined view for the content type; an undefined content type is an error raised to the caller.</summary>
     public OverlayView? GetOverlayView(string contentType) =>
-        Definitions.TryGetValue(contentType, out var view)
-            ? view as OverlayView
-            : throw new KeyNotFoundException(string.Format(NotAnOverlayMessage, contentType));
+        DefinedView<OverlayView>(contentType, NotAnOverlayMessage);
 
     /// <summary>Forwards a close-button click to the active overlay.</summary>
     public void CloseButtonClicked()

@@ -73,7 +73,5 @@ public class PanelManager : ContentManagerBase
 
     /// <summary>The defined view if it is a panel view; an undefined content type is an error raised to the caller.</summary>
     public PanelView? GetPanelView(string contentType) =>
-        Definitions.TryGetValue(contentType, out var view)
-            ? view as PanelView
-            : throw new KeyNotFoundException(string.Format(NotAPanelMessage, contentType));
+        DefinedView<PanelView>(contentType, NotAPanelMessage);
 }

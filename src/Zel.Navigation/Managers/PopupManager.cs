@@ -196,9 +196,7 @@ public partial class PopupManager : ContentManagerBase
 
     /// <summary>The defined view for the content type; an undefined content type is an error raised to the caller.</summary>
     public PopupView? GetPopupView(string contentType) =>
-        Definitions.TryGetValue(contentType, out var view)
-            ? view as PopupView
-            : throw new KeyNotFoundException(string.Format(NotAPopupMessage, contentType));
+        DefinedView<PopupView>(contentType, NotAPopupMessage);
 
     public void EmptyQueue() => _waitStackQueue.Clear();
 
