@@ -26,8 +26,8 @@ internal sealed class WalCheckpointer : IAsyncDisposable
 
     /// <summary>
     /// WAL length in frames (a page each) above which the WAL is made to start over: 1 GB of 4 KB pages. The copy on
-    /// the writer syncs the WAL and the database file and holds the file's requests for that long (up to about
-    /// 0.2 s under heavy writes), so it is made rare; a WAL this long is reached only under sustained load.
+    /// the writer syncs the WAL and the database file and holds the file's requests for that long (a few tenths of
+    /// a second under heavy writes), so it is made rare; a WAL this long is reached only under sustained load.
     /// </summary>
     public const long RestartFrames = 262144;
 
