@@ -140,19 +140,52 @@ public sealed class WriteQueueTests : IAsyncLifetime
         Array.Fill(fields, (byte)'x');
         fields[0] = (byte)'"';
         fields[^1] = (byte)'"';
-        var until = DateTime.UtcNow.AddSeconds(1.5);
+
+        // Writers never pause, so passive checkpoints alone never catch up and the WAL would only grow. Writing goes
+        // on until the WAL has started over a few times (its header counts the restarts), with a cap on the volume
+        // so that a broken restart fails instead of filling the disk. A slow disk only makes the run longer.
+        const long cap = 150_000_000;
+        const int wanted = 3;
+        var wal = _path + "-wal";
+        uint? first = null;
+        var restarts = 0;
         long written = 0;
-        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        using var done = new CancellationTokenSource();
+        var writers = Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
         {
-            while (DateTime.UtcNow < until)
+            while (!done.IsCancellationRequested && Interlocked.Read(ref written) < cap)
             {
                 await _queue.RunAsync(w => { log.Add(w, 0, "initialize", 1, 200, 0, null, fields); return 0; });
                 Interlocked.Add(ref written, fields.Length);
             }
-        })));
+        })).ToArray();
+        while (restarts < wanted && Interlocked.Read(ref written) < cap && !writers.Any(t => t.IsFaulted))
+        {
+            await Task.Delay(5);
+            if (WalCheckpointSequence(wal) is not { } sequence) continue;
+            first ??= sequence;
+            restarts = (int)(sequence - first.Value);
+        }
+        await done.CancelAsync();
+        await Task.WhenAll(writers);
 
-        var walLength = new FileInfo(_path + "-wal").Length;
-        Assert.True(walLength < written, $"{written:N0} bytes written, the WAL reached {walLength:N0}");
+        Assert.True(restarts >= wanted,
+            $"the WAL started over {restarts} times while {written:N0} bytes were written; it reached {new FileInfo(wal).Length:N0}");
         Assert.Equal(written / fields.Length, Count("request_log"));
+    }
+
+    // The WAL header's checkpoint sequence number goes up by one each time the WAL starts over.
+    private static uint? WalCheckpointSequence(string wal)
+    {
+        try
+        {
+            using var file = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> header = stackalloc byte[16];
+            return file.Read(header) == header.Length ? System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header[12..]) : null;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
     }
 }
