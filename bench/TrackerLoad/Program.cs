@@ -154,6 +154,7 @@ double pingSeconds = 0, trackerSeconds = 0;
 using var process = Process.GetCurrentProcess();
 TimeSpan pingCpu = TimeSpan.Zero, trackerCpu = TimeSpan.Zero; // CPU of the whole process (clients and server)
 long pingBytes = 0, trackerBytes = 0, pingGcs = 0, trackerGcs = 0; // managed allocation and collections, likewise
+IoCounters pingIo = default, trackerIo = default; // written by the process: the WAL and database writes show here
 var slice = TimeSpan.FromSeconds(1);
 for (var s = 0; s < options.DurationSeconds; s++)
 {
@@ -161,12 +162,14 @@ for (var s = 0; s < options.DurationSeconds; s++)
     var cpu = process.TotalProcessorTime;
     var bytes = GC.GetTotalAllocatedBytes();
     var gcs = GC.CollectionCount(0);
+    var io = IoCounters.Read();
     if (options.Only != "tracker") pingTallies.AddRange(await RunPhaseAsync(PingStep, slice));
     pingSeconds += sw.Elapsed.TotalSeconds;
     process.Refresh();
     pingCpu += process.TotalProcessorTime - cpu;
     pingBytes += GC.GetTotalAllocatedBytes() - bytes;
     pingGcs += GC.CollectionCount(0) - gcs;
+    if (io is { } before && IoCounters.Read() is { } after) { pingIo += after - before; io = after; }
     sw.Restart();
     cpu = process.TotalProcessorTime;
     bytes = GC.GetTotalAllocatedBytes();
@@ -177,6 +180,7 @@ for (var s = 0; s < options.DurationSeconds; s++)
     trackerCpu += process.TotalProcessorTime - cpu;
     trackerBytes += GC.GetTotalAllocatedBytes() - bytes;
     trackerGcs += GC.CollectionCount(0) - gcs;
+    if (io is { } start && IoCounters.Read() is { } end) trackerIo += end - start;
     trackerTallies.AddRange(tallies);
     allTracker.AddRange(tallies);
 }
@@ -194,6 +198,13 @@ string CpuLine(string name, TimeSpan cpu, double seconds, long ok, long allocate
     name, cpu.TotalSeconds / seconds, cpu.TotalMicroseconds / Math.Max(1, ok), allocated / 1024.0 / Math.Max(1, ok), collections);
 if (options.Only != "tracker") Console.WriteLine(CpuLine("trivial", pingCpu, pingSeconds, ping.Ok, pingBytes, pingGcs));
 if (options.Only != "ping") Console.WriteLine(CpuLine("tracker", trackerCpu, trackerSeconds, tracker.Ok, trackerBytes, trackerGcs));
+// The write calls count sockets too, so the trivial requests' figure is the part that is not the database. What reaches
+// the disk is counted over both workloads: the writes of a slice land partly during the next one.
+if (IoCounters.Read() is not null && options.Only is null)
+    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+        "  written per request: trivial {0:F1} KB, tracker {1:F1} KB in write calls; {2:F1} KB per tracker request to storage",
+        pingIo.WriteCallBytes / 1024.0 / Math.Max(1, ping.Ok), trackerIo.WriteCallBytes / 1024.0 / Math.Max(1, tracker.Ok),
+        (trackerIo.StorageBytes + pingIo.StorageBytes) / 1024.0 / Math.Max(1, tracker.Ok)));
 
 if (options.Only is null)
 {
