@@ -96,7 +96,7 @@ public sealed class DataFilesTests : IDisposable
         using (var connection = new SqliteConnection($"Data Source={_path};Pooling=False"))
         {
             connection.Open();
-            SchemaMigrator.Migrate(connection);
+            SchemaMigrator.Migrate(connection, upTo: 1);
             using var command = connection.CreateCommand();
             command.CommandText = """
                 INSERT INTO players (id, game_id, device_id, created_ms, last_seen_ms, init_count, client_api_version, platform,
@@ -104,6 +104,7 @@ public sealed class DataFilesTests : IDisposable
                 VALUES (7, 42, 'old-device', 1, 1, 1, '1.1', 0, 3, 2, 'English', 'PC', 'Linux', '1.0', 'x', 'x', 5, 2);
                 INSERT INTO request_log (id, received_ms, endpoint, game_id, http_status, return_code, fields)
                 VALUES (3, 1, 'initialize', 42, 200, 0, '[["deviceId","old-device"]]');
+                INSERT INTO progress_uploads (player_id, received_ms, step_count) VALUES (7, 1, 1);
                 """;
             command.ExecuteNonQuery();
         }
@@ -116,6 +117,10 @@ public sealed class DataFilesTests : IDisposable
         Assert.Equal(0, answer.ReturnCode);
 
         Assert.Equal(2, server.Scalar("SELECT init_count FROM players WHERE id = 7"));
+        Assert.Equal(5, server.Scalar("SELECT ab_test_id FROM players WHERE id = 7")); // the rebuilt table kept the row whole
+        Assert.Equal(2, server.Scalar("SELECT COUNT(*) FROM progress_uploads WHERE player_id = 7"));
+        Assert.Equal(0, server.Scalar("SELECT COUNT(*) FROM sqlite_sequence WHERE name = 'players'"));
+        Assert.Equal(SchemaMigrator.LatestVersion, server.Scalar("SELECT MAX(version) FROM schema_version"));
         var log = await server.Instance.Admin.GetRequestLogAsync();
         Assert.Equal([3L, 4L, 5L, 6L], log.Select(e => e.Id));
         Assert.Equal("old-device", log[0].Field("deviceId"));

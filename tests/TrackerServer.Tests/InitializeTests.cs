@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using TrackerServer.Configuration;
+using TrackerServer.Storage;
 
 namespace TrackerServer.Tests;
 
@@ -110,7 +111,7 @@ public sealed class InitializeTests
                 var answer = await server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("device-r")));
                 Assert.Equal(id, answer.Json.GetProperty("playerId").GetInt64());
                 Assert.Equal(group, answer.Json.GetProperty("abTestGroup").GetInt32());
-                Assert.Equal(1, server.Scalar("SELECT COUNT(*) FROM schema_version"));
+                Assert.Equal(SchemaMigrator.LatestVersion, server.Scalar("SELECT COUNT(*) FROM schema_version"));
             }
         }
         finally

@@ -126,13 +126,68 @@ internal static class SchemaMigrator
                 fields      TEXT    NOT NULL
             );
             """),
+        // Every commit with a new player rewrote the sequence row as well, and every progress upload a leaf of an
+        // index that nothing reads: two of the seven or so pages a commit writes under load. Player ids continue
+        // after the highest stored id (players are never deleted, so that is where the sequence stood).
+        (2, "players without a sequence row, progress uploads without a player index", """
+            CREATE TABLE players_next (
+                id                 INTEGER PRIMARY KEY,
+                game_id            INTEGER NOT NULL,
+                device_id          TEXT    NOT NULL,
+                created_ms         INTEGER NOT NULL,
+                last_seen_ms       INTEGER NOT NULL,
+                init_count         INTEGER NOT NULL,
+                client_api_version TEXT    NOT NULL,
+                platform           INTEGER NOT NULL,
+                environment        INTEGER NOT NULL,
+                user_age           INTEGER NOT NULL,
+                lang               TEXT    NOT NULL,
+                device_model       TEXT    NOT NULL,
+                device_os          TEXT    NOT NULL,
+                client_version     TEXT    NOT NULL,
+                ref_source         TEXT    NOT NULL,
+                adjust_id          TEXT    NOT NULL,
+                advertiser_id      TEXT,
+                ab_test_id         INTEGER,
+                ab_test_group      INTEGER,
+                UNIQUE (game_id, device_id)
+            );
+            INSERT INTO players_next SELECT * FROM players ORDER BY id;
+            DROP TABLE players;
+            ALTER TABLE players_next RENAME TO players;
+            DELETE FROM sqlite_sequence WHERE name = 'players';
+            DROP INDEX ix_progress_uploads_player;
+            """),
     ];
 
     /// <summary>The version the code expects.</summary>
     public static int LatestVersion => Migrations[^1].Version;
 
-    /// <summary>Applies the missing migrations and returns the schema version now in force.</summary>
-    public static int Migrate(SqliteConnection connection)
+    /// <summary>
+    /// Applies the missing migrations (up to <paramref name="upTo"/>, by default all) and returns the schema version
+    /// now in force. Foreign keys are off meanwhile, since a migration may rebuild a table that others refer to
+    /// (a rebuild copies every row, so no reference is lost).
+    /// </summary>
+    public static int Migrate(SqliteConnection connection, int? upTo = null)
+    {
+        bool enforced;
+        using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "PRAGMA foreign_keys;";
+            enforced = Convert.ToInt64(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1;
+        }
+        TrackerDatabase.Execute(connection, "PRAGMA foreign_keys = OFF;");
+        try
+        {
+            return MigrateCore(connection, upTo ?? LatestVersion);
+        }
+        finally
+        {
+            if (enforced) TrackerDatabase.Execute(connection, "PRAGMA foreign_keys = ON;");
+        }
+    }
+
+    private static int MigrateCore(SqliteConnection connection, int upTo)
     {
         TrackerDatabase.Execute(connection, """
             CREATE TABLE IF NOT EXISTS schema_version (
@@ -149,7 +204,7 @@ internal static class SchemaMigrator
 
         foreach (var (version, description, sql) in Migrations)
         {
-            if (version <= current) continue;
+            if (version <= current || version > upTo) continue;
             using var transaction = connection.BeginTransaction();
             if (CurrentVersion(connection, transaction) >= version) continue; // another process got there first
             TrackerDatabase.Execute(connection, sql, transaction);

@@ -22,10 +22,10 @@ internal sealed class PlayerRepository
 
     private readonly FileState?[] _files = new FileState?[TrackerStorage.MaxDataFiles];
 
-    // Ids are issued per data file as the next number above every id ever used in it (AUTOINCREMENT's sequence,
-    // so never reused and never 0) whose remainder modulo the number of files is the file's index: the id names
-    // the file of its player. With one data file that is exactly AUTOINCREMENT's next id. A new device costs one
-    // INSERT; a device already registered (its insert is ignored) is looked up once and then served from the cache.
+    // Ids are issued per data file as the next number above every id stored in it (players are never deleted, so
+    // ids are never reused and never 0) whose remainder modulo the number of files is the file's index: the id
+    // names the file of its player. With one data file that is simply the next id. A new device costs one INSERT;
+    // a device already registered (its insert is ignored) is looked up once and then served from the cache.
     private const string InsertSql = """
         INSERT INTO players (id, game_id, device_id, created_ms, last_seen_ms, init_count, client_api_version, platform, environment,
                              user_age, lang, device_model, device_os, client_version, ref_source, adjust_id, advertiser_id,
@@ -35,7 +35,7 @@ internal sealed class PlayerRepository
         ON CONFLICT (game_id, device_id) DO NOTHING;
         """;
 
-    private const string LastIdSql = "SELECT seq FROM sqlite_sequence WHERE name = 'players';";
+    private const string LastIdSql = "SELECT MAX(id) FROM players;";
 
     private const string FindSql = "SELECT id, ab_test_id, ab_test_group FROM players WHERE game_id = $game AND device_id = $device;";
 
