@@ -25,7 +25,7 @@ internal sealed class WalCheckpointer : IAsyncDisposable
     private static readonly TimeSpan RestartWait = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// WAL length in frames (a page each) above which the WAL is made to start over: 1 GB of 4 KB pages. The copy on
+    /// WAL length in frames (a page each) above which the WAL is made to start over: 512 MB of 2 KB pages. The copy on
     /// the writer syncs the WAL and the database file and holds the file's requests for that long (a few tenths of
     /// a second under heavy writes), so it is made rare; a WAL this long is reached only under sustained load.
     /// </summary>
