@@ -61,8 +61,10 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         _connection = database.Open(); // fails here, at start, rather than inside a batch
         // Checkpoints run beside the writer (WalCheckpointer). Foreign keys are declared in the schema but enforced by
         // the code on this connection: every child row is written after the player check of its unit, players are
-        // never deleted, and SQLite's own check made the player upsert more than twice as slow.
-        TrackerDatabase.Execute(_connection, "PRAGMA wal_autocheckpoint = 0; PRAGMA foreign_keys = OFF; PRAGMA cache_size = -65536;");
+        // never deleted, and SQLite's own check made the player upsert more than twice as slow. The page cache is
+        // kept small (8 MB): the end of every transaction walks the cache, and with 64 MB a commit took a fifth
+        // longer and units waited half as long again for theirs; the pages a batch touches fit many times over.
+        TrackerDatabase.Execute(_connection, "PRAGMA wal_autocheckpoint = 0; PRAGMA foreign_keys = OFF; PRAGMA cache_size = -8192;");
         _context = new WriteContext(_connection, dataFile, dataFileCount);
         _checkpointer = new WalCheckpointer(database, log, RequestWalRestart, checkpoints ?? WalCheckpointer.Settings.Default);
     }
