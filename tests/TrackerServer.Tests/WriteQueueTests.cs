@@ -129,6 +129,30 @@ public sealed class WriteQueueTests : IAsyncLifetime
         Assert.Equal(300, Count("players")); // read on another connection: everything answered is committed
     }
 
+    // Short texts are bound as UTF-8 from the stack and long ones as UTF-16: both must store the same characters.
+    [Theory]
+    [InlineData("")]
+    [InlineData("plain")]
+    [InlineData("gerät-日本-😀")]
+    [InlineData(255, "日")] // three UTF-8 bytes each, at and around the length where the two ways meet
+    [InlineData(256, "日")]
+    [InlineData(257, "日")]
+    [InlineData(300, "😀")]
+    public async Task Texts_of_any_length_are_stored_as_given(object lengthOrText, string? unit = null)
+    {
+        var text = unit is null ? (string)lengthOrText : string.Concat(Enumerable.Repeat(unit, (int)lengthOrText));
+        await _queue.RunAsync(w =>
+        {
+            w.Command("CREATE TABLE IF NOT EXISTS texts (value TEXT NOT NULL);").ExecuteNonQuery();
+            w.Command("INSERT INTO texts (value) VALUES ($v);").With("$v", text).ExecuteNonQuery();
+            return 0;
+        });
+        using var connection = _database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM texts;";
+        Assert.Equal(text, (string)command.ExecuteScalar()!);
+    }
+
     [Fact]
     public async Task Under_steady_writes_the_wal_starts_over_instead_of_growing()
     {

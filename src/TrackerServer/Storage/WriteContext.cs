@@ -102,10 +102,19 @@ internal sealed class Statement : IDisposable
 
     public Statement With(string name, double value) => Check(raw.sqlite3_bind_double(_stmt, Index(name), value));
 
-    // Text goes over as UTF-16 and SQLite converts and copies it (the binding passes SQLITE_TRANSIENT), so binding
-    // allocates nothing on the writer.
-    public Statement With(string name, string? value) =>
-        Check(value is null ? raw.sqlite3_bind_null(_stmt, Index(name)) : raw.sqlite3_bind_text16(_stmt, Index(name), value.AsSpan()));
+    // Short texts are encoded to UTF-8 on the stack, so that SQLite stores them without converting from UTF-16 when
+    // it builds the row; longer ones go over as UTF-16. SQLite copies either (the binding passes SQLITE_TRANSIENT),
+    // so binding allocates nothing on the writer.
+    public Statement With(string name, string? value)
+    {
+        if (value is null) return Check(raw.sqlite3_bind_null(_stmt, Index(name)));
+        if (value.Length > MaxStackText) return Check(raw.sqlite3_bind_text16(_stmt, Index(name), value.AsSpan()));
+        Span<byte> utf8 = stackalloc byte[MaxStackText * 3];
+        var length = System.Text.Encoding.UTF8.GetBytes(value, utf8);
+        return Check(raw.sqlite3_bind_text(_stmt, Index(name), utf8[..length]));
+    }
+
+    private const int MaxStackText = 256;
 
     /// <summary>Binds UTF-8 text as it is (copied by SQLite).</summary>
     public Statement WithUtf8(string name, ReadOnlySpan<byte> utf8Text) => Check(raw.sqlite3_bind_text(_stmt, Index(name), utf8Text));
