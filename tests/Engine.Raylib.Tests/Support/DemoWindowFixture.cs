@@ -58,7 +58,7 @@ public sealed class DemoWindowFixture : IDisposable
 
     public PixelRect ResizedButton { get; private set; }
 
-    /// <summary>A second window whose world quits during its third frame: frames run, and the quit calls seen.</summary>
+    /// <summary>The demo world made to quit during the third frame of a run: frames run, and the quit calls seen.</summary>
     public int FramesBeforeQuit { get; private set; }
 
     public bool QuittingRaised { get; private set; }
@@ -124,10 +124,10 @@ public sealed class DemoWindowFixture : IDisposable
                 window.RenderScale = 1f;
                 MoveDynamicCard(host, scene, window);
                 Resize(host, scene, window);
+                RunUntilTheWorldQuits(host, world);
             }
 
             world.Dispose();
-            RunWindowThatQuits();
             FullScale = PixelImage.Load(FullScalePath);
             HalfScale = PixelImage.Load(HalfScalePath);
             CardBefore = PixelImage.Load(Path.Combine(_folder, "card-before.png"));
@@ -225,15 +225,16 @@ public sealed class DemoWindowFixture : IDisposable
     }
 
     /// <summary>Opens a fresh window (after the first closed) whose game quits on its own, as a quit button would.</summary>
-    private void RunWindowThatQuits()
+    // In the same window: the native window library, opened a second time in one process, crashed the test process
+    // now and then on a loaded machine (inside its start-up), and the game opens one window per process.
+    private void RunUntilTheWorldQuits(WindowHost host, World world)
     {
-        using var world = new World();
         var quitter = new GameObject(world, "Quitter").AddComponent<QuitOnFrame>();
         quitter.Frame = 3;
         world.Quitting += () => QuittingRaised = true;
-        using var host = new WindowHost(world, new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, MaxFrames = 100 });
+        var before = host.FramesRun;
         host.Run();
-        FramesBeforeQuit = host.FramesRun;
+        FramesBeforeQuit = host.FramesRun - before;
         QuitCallReached = quitter.QuitCalled;
     }
 
