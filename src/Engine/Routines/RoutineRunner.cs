@@ -27,14 +27,8 @@ internal sealed class RoutineRunner(World world)
     public Routine Start(Behaviour owner, IEnumerator steps)
     {
         var routine = new Routine(owner, steps);
-        if (owner.IsDestroyed || !owner.Enabled || !owner.GameObject.ActiveInHierarchy)
-        {
-            world.Log.Error($"A routine cannot start on '{owner.Name}' ({owner.GetType().Name}): it is inactive, disabled or destroyed.");
-            routine.IsDone = true;
+        if (!Admit(owner, routine))
             return routine;
-        }
-
-        owner.AddRoutine(routine);
         Advance(routine);
         return routine;
     }
@@ -43,18 +37,26 @@ internal sealed class RoutineRunner(World world)
     public Routine StartNextFrame(Behaviour owner, IEnumerator steps)
     {
         var routine = new Routine(owner, steps);
-        if (owner.IsDestroyed || !owner.Enabled || !owner.GameObject.ActiveInHierarchy)
-        {
-            world.Log.Error($"A routine cannot start on '{owner.Name}' ({owner.GetType().Name}): it is inactive, disabled or destroyed.");
-            routine.IsDone = true;
+        if (!Admit(owner, routine))
             return routine;
-        }
-
-        owner.AddRoutine(routine);
         routine.Kind = WaitKind.NextFrame;
         routine.YieldFrame = world.Time.FrameCount;
         WaitOnFrame(routine);
         return routine;
+    }
+
+    // A routine starts only on an active, enabled owner; a refused one is done at once and the error logged.
+    private bool Admit(Behaviour owner, Routine routine)
+    {
+        if (owner.IsDestroyed || !owner.Enabled || !owner.GameObject.ActiveInHierarchy)
+        {
+            world.Log.Error($"A routine cannot start on '{owner.Name}' ({owner.GetType().Name}): it is inactive, disabled or destroyed.");
+            routine.IsDone = true;
+            return false;
+        }
+
+        owner.AddRoutine(routine);
+        return true;
     }
 
     public void RequestStopAfterWait(Routine routine)
