@@ -109,7 +109,9 @@ public sealed class DataFilesTests : IDisposable
             command.ExecuteNonQuery();
         }
 
-        await using var server = await TestServer.StartAsync(databasePath: _path);
+        var lines = new LogCapture();
+        await using var server = await TestServer.StartAsync(databasePath: _path, log: lines);
+        Assert.Contains(lines.Lines, line => line.Contains("Migrated", StringComparison.Ordinal) && line.Contains("schema version 2", StringComparison.Ordinal));
         Assert.Equal(1, server.Instance.DataFileCount);
         Assert.Equal(7, await server.InitializeAsync("old-device"));
         Assert.Equal(8, await server.InitializeAsync("new-device"));

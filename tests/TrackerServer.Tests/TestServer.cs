@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using TrackerServer.Configuration;
+using Microsoft.Extensions.Logging;
 using TrackerServer.Hosting;
 
 namespace TrackerServer.Tests;
@@ -39,7 +40,7 @@ internal sealed class TestServer : IAsyncDisposable
     public static GameOptions OtherGame() => new() { GameId = OtherGameId, SecretKey = OtherSecretKey };
 
     public static async Task<TestServer> StartAsync(string? adminToken = AdminToken, int maxBodyBytes = 64 * 1024,
-        string? databasePath = null, params GameOptions[] games)
+        string? databasePath = null, LogCapture? log = null, params GameOptions[] games)
     {
         var instance = await TrackerServerHost.StartAsync(new TrackerHostOptions
         {
@@ -47,6 +48,7 @@ internal sealed class TestServer : IAsyncDisposable
             AdminToken = adminToken,
             MaxRequestBodyBytes = maxBodyBytes,
             DatabasePath = databasePath,
+            ConfigureLogging = log is null ? null : logging => logging.AddProvider(log),
         });
         return new TestServer(instance);
     }

@@ -58,9 +58,9 @@ internal static class TrackerApp
         var app = builder.Build();
 
         var storage = app.Services.GetRequiredService<TrackerStorage>();
-        var version = storage.Initialize(options.DataFiles);
-        app.Services.GetRequiredService<RequestLogRepository>().StartAfterStoredIds(storage);
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer");
+        var version = storage.Initialize(options.DataFiles, log);
+        app.Services.GetRequiredService<RequestLogRepository>().StartAfterStoredIds(storage);
         log.LogInformation("Tracker database {Path} ({Files} data file(s)) at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
             storage.Main.Path, storage.DataFiles.Count, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
 

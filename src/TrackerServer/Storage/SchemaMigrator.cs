@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace TrackerServer.Storage;
 
@@ -166,9 +168,10 @@ internal static class SchemaMigrator
     /// <summary>
     /// Applies the missing migrations (up to <paramref name="upTo"/>, by default all) and returns the schema version
     /// now in force. Foreign keys are off meanwhile, since a migration may rebuild a table that others refer to
-    /// (a rebuild copies every row, so no reference is lost).
+    /// (a rebuild copies every row, so no reference is lost). Each migration of a database that already had a
+    /// schema is logged before and after, since rebuilding a large table takes a while at start.
     /// </summary>
-    public static int Migrate(SqliteConnection connection, int? upTo = null)
+    public static int Migrate(SqliteConnection connection, int? upTo = null, ILogger? log = null)
     {
         bool enforced;
         using (var read = connection.CreateCommand())
@@ -179,7 +182,7 @@ internal static class SchemaMigrator
         TrackerDatabase.Execute(connection, "PRAGMA foreign_keys = OFF;");
         try
         {
-            return MigrateCore(connection, upTo ?? LatestVersion);
+            return MigrateCore(connection, upTo ?? LatestVersion, log);
         }
         finally
         {
@@ -187,7 +190,7 @@ internal static class SchemaMigrator
         }
     }
 
-    private static int MigrateCore(SqliteConnection connection, int upTo)
+    private static int MigrateCore(SqliteConnection connection, int upTo, ILogger? log)
     {
         TrackerDatabase.Execute(connection, """
             CREATE TABLE IF NOT EXISTS schema_version (
@@ -207,6 +210,9 @@ internal static class SchemaMigrator
             if (version <= current || version > upTo) continue;
             using var transaction = connection.BeginTransaction();
             if (CurrentVersion(connection, transaction) >= version) continue; // another process got there first
+            var existing = current > 0 ? log : null;
+            existing?.LogInformation("Migrating {Path} to schema version {Version} ({Description})...", connection.DataSource, version, description);
+            var started = Stopwatch.GetTimestamp();
             TrackerDatabase.Execute(connection, sql, transaction);
             using (var record = connection.CreateCommand())
             {
@@ -218,6 +224,8 @@ internal static class SchemaMigrator
                 record.ExecuteNonQuery();
             }
             transaction.Commit();
+            existing?.LogInformation("Migrated {Path} to schema version {Version} in {Seconds:F1} s", connection.DataSource, version,
+                Stopwatch.GetElapsedTime(started).TotalSeconds);
             current = version;
         }
         return current;

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 
 namespace TrackerServer.Storage;
 
@@ -25,7 +26,7 @@ internal sealed class TrackerDatabase
     public string ConnectionString { get; }
 
     /// <summary>Creates the folder and the file, switches on WAL and brings the schema to the latest version.</summary>
-    public int Initialize()
+    public int Initialize(ILogger? log = null)
     {
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -34,7 +35,7 @@ internal sealed class TrackerDatabase
         // pages for a few hundred bytes each: 2 KB pages write about 40 % less than 4 KB ones for the same work.
         // Only a new file takes it; an existing one keeps its page size.
         Execute(connection, "PRAGMA page_size = 2048; PRAGMA journal_mode = WAL;");
-        return SchemaMigrator.Migrate(connection);
+        return SchemaMigrator.Migrate(connection, log: log);
     }
 
     /// <summary>An open connection with the per-connection settings applied.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
 using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Storage;
@@ -32,11 +33,11 @@ internal sealed class TrackerStorage
     /// Creates or migrates every file and returns the schema version. A new database gets
     /// <paramref name="dataFilesOfNewDatabase"/> data files; an existing one keeps what it was created with.
     /// </summary>
-    public int Initialize(int dataFilesOfNewDatabase)
+    public int Initialize(int dataFilesOfNewDatabase, ILogger? log = null)
     {
         if (dataFilesOfNewDatabase is < 1 or > MaxDataFiles)
             throw new ArgumentOutOfRangeException(nameof(dataFilesOfNewDatabase), $"between 1 and {MaxDataFiles}");
-        var version = Main.Initialize();
+        var version = Main.Initialize(log);
         using var connection = Main.Open();
         var recorded = RecordedDataFiles(connection);
         var count = recorded ?? (HasPlayers(connection) ? 1 : dataFilesOfNewDatabase);
@@ -45,7 +46,7 @@ internal sealed class TrackerStorage
             var file = new TrackerDatabase(DataFilePath(Main.Path, i));
             if (recorded is not null && !File.Exists(file.Path))
                 throw new InvalidOperationException($"The data file {file.Path} of the tracker database is missing.");
-            file.Initialize();
+            file.Initialize(log);
             _dataFiles.Add(file);
         }
         // Recorded only once the files exist, so an interrupted first start simply decides again.
