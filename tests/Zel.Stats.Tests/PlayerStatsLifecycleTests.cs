@@ -109,7 +109,7 @@ public sealed class PlayerStatsLifecycleTests : StatsFixture
     public void NumberBounds_AreKeptWhenTheStoredValueIsLoaded()
     {
         PlayerStats.Initialize(Registry());
-        PlayerStats.Set("Volume", 0.25f);
+        PlayerStats.Set("Volume", 1f / 3f);
         PlayerStats.Set("Best", 4_000_000_000L);
         PlayerStats.SaveDirtyStats();
 
@@ -117,7 +117,7 @@ public sealed class PlayerStatsLifecycleTests : StatsFixture
         var reloaded = Registry();
         PlayerStats.Initialize(reloaded);
 
-        Assert.Equal(0.25f, PlayerStats.Get<float>("Volume"));
+        Assert.Equal(1f / 3f, PlayerStats.Get<float>("Volume"));
         Assert.Equal((0.1f, 0.9f), (PlayerStats.GetMin<float>("Volume"), PlayerStats.GetMax<float>("Volume")));
         Assert.Equal((-5L, 5_000_000_000L), (PlayerStats.GetMin<long>("Best"), PlayerStats.GetMax<long>("Best")));
         PlayerStats.Set("Volume", 2f);
