@@ -1,21 +1,18 @@
-using Zel.Foundation.Log;
 using Zel.Navigation.Views;
 
 namespace Zel.Navigation.Managers;
 
 /// <summary>Opens and closes the overlays, one at a time, above everything else.</summary>
-public class OverlayManager : ContentManagerBase
+public class OverlayManager() : SingleViewManager<OverlayView, OverlayParams>(nameof(ContentManagerBase), "Overlay")
 {
     public const string AlreadyActiveMessage = "Can NOT open {0} overlay because {1} is ALREADY active!";
     public const string ActivePopupViewNullMessage = "ActivePopupView is NULL!";
     public const string NotAnOverlayMessage = "Content type {0} is not defined as an overlay!";
 
     /// <summary>The overlay that closed last.</summary>
-    public OverlayView? PreviousOverlayView { get; private set; }
+    public OverlayView? PreviousOverlayView => PreviousKindView;
 
-    public new ZelLog Log { get; } = new(nameof(ContentManagerBase), DebugLevels.Info);
-
-    public OverlayView? ActiveOverlayView => ActiveView as OverlayView;
+    public OverlayView? ActiveOverlayView => ActiveKindView;
 
     /// <summary>Opens the overlay with default parameters, unless an overlay is already active.</summary>
     public ContentBase? Open(string contentType)
@@ -30,34 +27,7 @@ public class OverlayManager : ContentManagerBase
     }
 
     /// <summary>Opens the overlay without checking for an active one: callers check <see cref="ActiveOverlayView"/> where that matters.</summary>
-    public virtual ContentBase? Open(OverlayParams? parameters)
-    {
-        Log.Debug("Opening Overlay: " + parameters?.ContentType);
-        if (Initialize(parameters) is not { } view)
-            return null;
-        ((OverlayView)view).OpenOverlay(parameters!);
-        return view;
-    }
-
-    public override void Close()
-    {
-        base.Close();
-        if (ActiveOverlayView is not { } overlay)
-            return;
-        Log.Debug("Closing Overlay: " + overlay.ContentType);
-        overlay.Close();
-    }
-
-    public override void ContentClosed(bool isSuccess)
-    {
-        if (ActiveOverlayView is { } overlay)
-        {
-            PreviousOverlayView = overlay;
-            Log.Debug("Overlay Closed: " + overlay.ContentType);
-        }
-
-        base.ContentClosed(isSuccess);
-    }
+    public virtual ContentBase? Open(OverlayParams? parameters) => OpenView(parameters);
 
     /// <summary>The defined view for the content type; an undefined content type is an error raised to the caller.</summary>
     public OverlayView? GetOverlayView(string contentType) =>
@@ -71,4 +41,12 @@ public class OverlayManager : ContentManagerBase
         else
             Log.Error(ActivePopupViewNullMessage);
     }
+
+    // Only an overlay is closed: any other view made active here is left alone.
+    private protected override ContentBase? ViewToClose => ActiveOverlayView;
+
+    // An overlay reports its own closing, at the end of its animation or inside the call.
+    private protected override void CloseView(ContentBase view) => view.Close();
+
+    private protected override void ShowView(OverlayView view, OverlayParams parameters) => view.OpenOverlay(parameters);
 }

@@ -1,4 +1,3 @@
-using Zel.Foundation.Log;
 using Zel.Navigation.Views;
 
 namespace Zel.Navigation.Managers;
@@ -7,17 +6,15 @@ namespace Zel.Navigation.Managers;
 /// Opens, changes and closes the panels, one at a time. Changing the panel closes the active one and opens the
 /// new one one physics-step interval after the old one has closed.
 /// </summary>
-public class PanelManager : ContentManagerBase
+public class PanelManager() : SingleViewManager<PanelView, PanelParams>(nameof(PanelManager), "Panel")
 {
     public const string AlreadyOpenedMessage = " is ALREADY opened. Close it or use ChangePanel";
     public const string NotAPanelMessage = "Content type {0} is not defined as a panel!";
 
     /// <summary>The panel that closed last.</summary>
-    public PanelView? PreviousPanelView { get; private set; }
+    public PanelView? PreviousPanelView => PreviousKindView;
 
-    public new ZelLog Log { get; } = new(nameof(PanelManager), DebugLevels.Info);
-
-    public PanelView? ActivePanelView => ActiveView as PanelView;
+    public PanelView? ActivePanelView => ActiveKindView;
 
     public ContentBase? Open(string contentType) => Open(new PanelParams(contentType));
 
@@ -30,11 +27,7 @@ public class PanelManager : ContentManagerBase
             return null;
         }
 
-        Log.Debug("Opening Panel: " + parameters?.ContentType);
-        if (Initialize(parameters) is not { } view)
-            return null;
-        ((PanelView)view).OpenPanel(parameters!);
-        return view;
+        return OpenView(parameters);
     }
 
     public void ChangePanel(string contentType) => ChangePanel(new PanelParams(contentType));
@@ -49,29 +42,16 @@ public class PanelManager : ContentManagerBase
         CloseAndDo(() => Open(parameters));
     }
 
-    /// <summary>Closes the active panel at once and reports it closed.</summary>
-    public override void Close()
+    /// <summary>The defined view if it is a panel view; an undefined content type is an error raised to the caller.</summary>
+    public PanelView? GetPanelView(string contentType) =>
+        DefinedView<PanelView>(contentType, NotAPanelMessage);
+
+    // A panel closes at once and does not report it: the manager reports it closed.
+    private protected override void CloseView(ContentBase view)
     {
-        base.Close();
-        if (ActiveView is not { } view)
-            return;
-        Log.Debug("Closing Panel: " + view.ContentType);
         view.Close();
         view.OnClosed();
     }
 
-    public override void ContentClosed(bool isSuccess)
-    {
-        if (ActivePanelView is { } panel)
-        {
-            PreviousPanelView = panel;
-            Log.Debug("Panel Closed: " + panel.ContentType);
-        }
-
-        base.ContentClosed(isSuccess);
-    }
-
-    /// <summary>The defined view if it is a panel view; an undefined content type is an error raised to the caller.</summary>
-    public PanelView? GetPanelView(string contentType) =>
-        DefinedView<PanelView>(contentType, NotAPanelMessage);
+    private protected override void ShowView(PanelView view, PanelParams parameters) => view.OpenPanel(parameters);
 }

@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.UI;
 using Zel.Navigation.Managers;
 
 namespace Zel.Navigation.Views;
@@ -8,45 +6,12 @@ namespace Zel.Navigation.Views;
 /// A view above everything, one at a time. With animation it scales in and out like a popup; without, it opens
 /// and closes inside the call.
 /// </summary>
-public class OverlayView : ContentBase
+public class OverlayView : CloseButtonView
 {
-    private readonly CloseButtonSlot _closeButton = new();
-    private readonly Action _closeButtonClicked;
-    private readonly Action _openingFinished;
-
-    public OverlayView()
-    {
-        _closeButtonClicked = CloseButtonClicked;
-        _openingFinished = () =>
-        {
-            OnOpened();
-            SetCloseButtonVisibility(true);
-        };
-    }
-
-    /// <summary>The button that closes the overlay; may be absent.</summary>
-    public Button? CloseButton
-    {
-        get => _closeButton.Button;
-        set => _closeButton.Button = value;
-    }
-
-    /// <summary>Objects shown and hidden together with the close button.</summary>
-    public List<GameObject> CloseButtonElements => _closeButton.Elements;
-
     /// <summary>The parameters of the last opening.</summary>
     protected OverlayParams? OverlayParams { get; private set; }
 
     public virtual void Open(OverlayParams parameters) => base.Open(parameters);
-
-    /// <summary>Asks the overlay manager to close the active overlay, only while the close button is shown.</summary>
-    public virtual void CloseButtonClicked()
-    {
-        if (_closeButton.IsShown)
-            Nav.Overlay?.Close();
-    }
-
-    public virtual void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, _closeButtonClicked);
 
     public void OpenOverlay(OverlayParams parameters)
     {
@@ -55,9 +20,9 @@ public class OverlayView : ContentBase
         SetCloseButtonVisibility(false);
         SetScale(1f);
         if (parameters.AnimationEnabled)
-            PlayOpeningAnimation(_openingFinished);
+            ScaleInThenFinishOpening();
         else
-            _openingFinished();
+            FinishOpening();
     }
 
     /// <summary>Hides the close button, then hides the overlay: scaled out when it animates, at once otherwise.</summary>
@@ -71,4 +36,6 @@ public class OverlayView : ContentBase
     }
 
     public void CloseOverlay() => Close();
+
+    private protected override void AskManagerToClose() => Nav.Overlay?.Close();
 }

@@ -1,5 +1,3 @@
-using Engine.Core;
-using Engine.UI;
 using Zel.Navigation.Managers;
 
 namespace Zel.Navigation.Views;
@@ -9,34 +7,10 @@ namespace Zel.Navigation.Views;
 /// and reports <see cref="ContentBase.Opened"/> at the end of that; it scales out (→ 0.3 over 0.2 s, InBack) before
 /// it hides. The close button is hidden and inert while the popup animates.
 /// </summary>
-public abstract class PopupView : ContentBase
+public abstract class PopupView : CloseButtonView
 {
-    private readonly CloseButtonSlot _closeButton = new();
-    private readonly Action _closeButtonClicked;
-    private readonly Action _openingFinished;
-
-    protected PopupView()
-    {
-        _closeButtonClicked = CloseButtonClicked;
-        _openingFinished = () =>
-        {
-            OnOpened();
-            SetCloseButtonVisibility(true);
-        };
-    }
-
-    /// <summary>The button that closes the popup; may be absent.</summary>
-    public Button? CloseButton
-    {
-        get => _closeButton.Button;
-        set => _closeButton.Button = value;
-    }
-
-    /// <summary>Objects shown and hidden together with the close button.</summary>
-    public List<GameObject> CloseButtonElements => _closeButton.Elements;
-
     /// <summary>True when the popup has a close button, shown or not.</summary>
-    public bool HasCloseButton => _closeButton.HasButton;
+    public bool HasCloseButton => HasCloseButtonObject;
 
     /// <summary>Opens the popup and starts its opening animation; false when the popup refuses to open.</summary>
     public virtual bool OpenPopup(PopupParams parameters)
@@ -70,15 +44,8 @@ public abstract class PopupView : ContentBase
         HideAndReportClosed();
     }
 
-    /// <summary>Asks the popup manager to close the active popup, only while the close button is shown.</summary>
-    public virtual void CloseButtonClicked()
-    {
-        if (_closeButton.IsShown)
-            Nav.Popup?.Close();
-    }
-
     /// <summary>Scales the popup in; at the end it reports itself opened and shows the close button.</summary>
-    public virtual void OpeningAnimation() => PlayOpeningAnimation(_openingFinished);
+    public virtual void OpeningAnimation() => ScaleInThenFinishOpening();
 
     /// <summary>Scales the popup out; at the end it hides and reports itself closed.</summary>
     public virtual void ClosingAnimation() => PlayClosingAnimation();
@@ -93,5 +60,8 @@ public abstract class PopupView : ContentBase
     /// <summary>Drops the close callback, so closing reports to nobody.</summary>
     public void CleanCloseCallback() => CloseCallback = null;
 
-    public void SetCloseButtonVisibility(bool willBeOpened) => _closeButton.SetVisibility(willBeOpened, _closeButtonClicked);
+    /// <summary>The close button of a popup shows and hides as every view's does; popups do not change that.</summary>
+    public sealed override void SetCloseButtonVisibility(bool willBeOpened) => base.SetCloseButtonVisibility(willBeOpened);
+
+    private protected override void AskManagerToClose() => Nav.Popup?.Close();
 }
