@@ -133,6 +133,11 @@ public sealed class LevelFileReaderTests : IDisposable
             "Level_Pond.json: lanes.bot[1].length: -2.5 is not a length; expected more than 0 metres"
         },
         {
+            "length beyond any number",
+            LevelJson.Level(player: """[{"length": 1e400, "obstacle": "leaves", "size": "small"}]"""),
+            "Level_Pond.json: lanes.player[0].length: 1e400 is out of range; expected a length in metres"
+        },
+        {
             "length as text",
             LevelJson.Level(player: """[{"length": "4", "obstacle": "leaves", "size": "small"}]"""),
             "Level_Pond.json: lanes.player[0].length: expected a length in metres, found the text '4'"
