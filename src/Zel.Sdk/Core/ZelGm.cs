@@ -118,7 +118,9 @@ public static partial class ZelGm
 
     /// <summary>
     /// Creates the SDK's state with the game settings made by the controller, the tracker's base address and the
-    /// platform services. Reporting, live tuning and progress tracking join here as they are built.
+    /// platform services. Reporting, live tuning and progress tracking join here as they are built. A base address
+    /// that would send the secret key in plain text to another machine is refused here, with one error line on
+    /// the engine's log; the SDK then stays offline.
     /// </summary>
     public static void Create(ZelGmGameSettings gameSettings, string trackerUrl, ZelGmServices? services = null)
     {
@@ -128,6 +130,9 @@ public static partial class ZelGm
         state.GameSettings = gameSettings;
         state.TrackerUrl = trackerUrl;
         state.Services = services ?? ZelGmServices.ForWorld(World.Current!);
+        state.IsTrackerRefused = !TrackerAddress.IsAllowed(trackerUrl, out var refusal);
+        if (refusal is not null)
+            EngineLog.Current.Error(refusal);
     }
 
     /// <summary>Runs the callback now with the stored answer and game settings if initialized, otherwise once, at the success.</summary>
