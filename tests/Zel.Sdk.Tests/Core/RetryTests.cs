@@ -8,6 +8,9 @@ namespace Zel.Sdk.Tests.Core;
 /// <summary>Failed attempts, refusals and recovery, against our tracker with injected faults.</summary>
 public class RetryTests : TrackerTest
 {
+    // Written out rather than read back from the SDK, so that a changed interval fails here.
+    private const double RetrySeconds = 10;
+
     [Fact]
     public async Task FailingTracker_RetriesEvery10sOfRealTimeWith10sTimeOut_AndRecovers()
     {
@@ -35,12 +38,12 @@ public class RetryTests : TrackerTest
             if (attempt == 0)
                 ZelGm.Initialize(config);
             else
-                Assert.InRange(StepUntilNextRequest(), ZelGm.RetryIntervalInSeconds, ZelGm.RetryIntervalInSeconds + 3 * (1 / 60.0));
+                Assert.InRange(StepUntilNextRequest(), RetrySeconds, RetrySeconds + 3 * (1 / 60.0));
             WaitForStatus(Failed);
             Assert.Contains(World.Errors, e => e.StartsWith("[ZelGm] : Initialization FAILED!\n" + responseLine, StringComparison.Ordinal));
         }
 
-        Assert.InRange(StepUntilNextRequest(), ZelGm.RetryIntervalInSeconds, ZelGm.RetryIntervalInSeconds + 3 * (1 / 60.0));
+        Assert.InRange(StepUntilNextRequest(), RetrySeconds, RetrySeconds + 3 * (1 / 60.0));
         WaitForStatus(Initialized, Failed);
 
         Assert.Equal(
