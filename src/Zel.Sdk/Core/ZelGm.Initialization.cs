@@ -42,6 +42,13 @@ public static partial class ZelGm
             return;
         }
 
+        if (state.IsTrackerRefused)
+        {
+            // Logged once, when the SDK was created; it waits as without a network and never sends the key.
+            Status = InitializationStatus.WaitingToConnectInternet;
+            return;
+        }
+
         if (!InternetConnectionController.HasConnection)
             Status = InitializationStatus.WaitingToConnectInternet;
         InternetConnectionController.DoAfterConnectionAvailable(() =>

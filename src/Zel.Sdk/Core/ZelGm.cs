@@ -93,22 +93,34 @@ public static partial class ZelGm
     /// <summary>Whether the tracker has issued a player id (whatever <see cref="Status"/> says).</summary>
     public static bool IsInitialized => PlayerId != 0;
 
-    /// <summary>The tracker's clock once initialized (device time shifted by the offset measured then), else device UTC now.</summary>
+    /// <summary>
+    /// The tracker's clock once initialized (device time shifted by the offset measured then), else device UTC now.
+    /// A shift past either end of the calendar holds at that end.
+    /// </summary>
     public static DateTime ServerTimeNow
     {
         get
         {
             var state = State;
             var now = state.RequireServices().UtcNow;
-            return IsInitialized ? now - state.ServerClientTimeDiff : now;
+            return IsInitialized ? ShiftWithinCalendar(now, -state.ServerClientTimeDiff) : now;
         }
     }
 
     private static ZelGmState State => ZelGmState.Current;
 
+    private static DateTime ShiftWithinCalendar(DateTime utc, TimeSpan shift)
+    {
+        // Both lie within the calendar's ±10,000 years, so the sum cannot overflow a long.
+        var ticks = utc.Ticks + shift.Ticks;
+        return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
+    }
+
     /// <summary>
     /// Creates the SDK's state with the game settings made by the controller, the tracker's base address and the
-    /// platform services. Reporting, live tuning and progress tracking join here as they are built.
+    /// platform services. Reporting, live tuning and progress tracking join here as they are built. A base address
+    /// that would send the secret key in plain text to another machine is refused here, with one error line on
+    /// the engine's log; the SDK then stays offline.
     /// </summary>
     public static void Create(ZelGmGameSettings gameSettings, string trackerUrl, ZelGmServices? services = null)
     {
@@ -118,6 +130,9 @@ public static partial class ZelGm
         state.GameSettings = gameSettings;
         state.TrackerUrl = trackerUrl;
         state.Services = services ?? ZelGmServices.ForWorld(World.Current!);
+        state.IsTrackerRefused = !TrackerAddress.IsAllowed(trackerUrl, out var refusal);
+        if (refusal is not null)
+            EngineLog.Current.Error(refusal);
     }
 
     /// <summary>Runs the callback now with the stored answer and game settings if initialized, otherwise once, at the success.</summary>

@@ -17,6 +17,9 @@ internal sealed class ZelGmState
 
     public string TrackerUrl { get; set; } = ZelGmSettings.LocalTrackerUrl;
 
+    /// <summary>The base address may not carry the secret key; nothing is sent to it.</summary>
+    public bool IsTrackerRefused { get; set; }
+
     public ZelGmGameSettings? GameSettings { get; set; }
 
     public ZelGmConfig? Config { get; set; }

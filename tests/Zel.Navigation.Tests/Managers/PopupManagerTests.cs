@@ -86,7 +86,10 @@ public class PopupManagerTests
     {
         using var scene = Create(s => s.Popups.PanelBlackList[Shop] = new PopupManager.ListContainer("A"));
         scene.Panels.Open(Shop);
-        scene.Popups.Register("B", NavigationType.Queue);
+        var blocked = new PopupParams("B", NavigationType.Queue);
+        scene.Popups.Register(blocked);
+        // Nothing else waits or is open: the panel alone sends the popup to the front of the line.
+        Assert.Equal(NavigationType.Stack, blocked.NavigationType);
         scene.Step(30);
         Assert.Null(scene.Popups.ActiveView);
 

@@ -8,12 +8,19 @@ namespace Zel.Navigation.Tests.Popups;
 
 public class AsyncPopupTests
 {
-    [Fact]
-    public void ThreeSecondLimit_WithFiveSecondPreparation_ClosesBetween3And31SecondsWithoutShowing()
+    [Theory]
+    // limit in seconds, length of the first frame after the opening in seconds
+    [InlineData(3, FrameTime)]
+    // The checks start with the opening, so a whole-second limit lies on the grid of any coarser check that fits a
+    // whole number of times into a second (0.25, 0.5, 1 s). A frame that stalls past such a check moves the later
+    // ones off that grid; only a check every 0.1 s still closes within a tenth of a second after the limit.
+    [InlineData(3, 1.7f)]
+    [InlineData(2, 0.7f)]
+    public void Limit_WithALongerPreparation_ClosesWithinATenthOfASecondAfterItWithoutShowing(int limit, float firstFrame)
     {
         using var scene = Create(debugLog: true);
         var (popup, shown) = Prepare(scene, 5f);
-        scene.Popups.Register(new AsyncPopupParams(AsyncPopup, waitTimeInSeconds: 3));
+        scene.Popups.Register(new AsyncPopupParams(AsyncPopup, waitTimeInSeconds: limit));
         scene.Step(2);
         Assert.True(scene.Overlays.CompareActiveContentType(LoadingOverlay));
         var openedAt = scene.World.Time.UtcNow;
@@ -21,10 +28,11 @@ public class AsyncPopupTests
         // The time-out closes the loading overlay first, then the popup itself.
         scene.Overlays.Closing += _ => closingAfter ??= (scene.World.Time.UtcNow - openedAt).TotalSeconds;
 
-        scene.Host.RunFor(7, FrameTime);
+        scene.Host.Step(firstFrame);
+        scene.Host.RunFor(7 - firstFrame, FrameTime);
 
         Assert.NotNull(closingAfter);
-        Assert.InRange(closingAfter.Value, 3.0, 3.1);
+        Assert.InRange(closingAfter.Value, limit, limit + 0.1);
         Assert.Empty(shown);
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.Null(scene.Popups.ActiveView);

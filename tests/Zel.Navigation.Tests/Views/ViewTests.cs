@@ -132,18 +132,17 @@ public class ViewTests
     public void CloseCallback_ReceivesTheSuccessFlagTheViewSet(bool viewSetsSuccess, bool expected)
     {
         using var scene = Create();
-        var results = new List<bool>();
-        var closedEvent = new List<bool>();
+        var calls = new List<string>();
         var popup = scene.Popup("A");
-        popup.Closed += closedEvent.Add;
-        scene.Popups.Register(new PopupParams("A") { CloseCallback = results.Add });
+        popup.Closed += success => calls.Add($"Closed({success})");
+        scene.Popups.Register(new PopupParams("A") { CloseCallback = success => calls.Add($"close callback({success})") });
         scene.Step(25);
         popup.Success = viewSetsSuccess;
 
         scene.Popups.CloseNow();
 
-        Assert.Equal([expected], results);
-        Assert.Equal([expected], closedEvent);
+        // The view's own event comes first, then the opener's callback.
+        Assert.Equal([$"Closed({expected})", $"close callback({expected})"], calls);
     }
 
     [Fact]

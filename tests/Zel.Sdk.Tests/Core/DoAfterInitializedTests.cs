@@ -18,7 +18,7 @@ public class DoAfterInitializedTests : TrackerTest
         ZelGm.Initialize(NewConfig());
         WaitForStatus(Failed);
         Assert.Empty(calls);
-        World.Host.RunFor(ZelGm.RetryIntervalInSeconds + 0.1);
+        World.Host.RunFor(10.1);
         WaitForStatus(Initialized);
 
         var id = ZelGm.PlayerId;

@@ -12,13 +12,21 @@ public class InitializationTests : TrackerTest
     public void Success_StoresPlayerIdAbValuesServerTimeAndMergedGameSettings()
     {
         var raised = new List<(Dictionary<string, object?> Parameters, ZelGmGameSettings Settings)>();
-        ZelGm.Initialized += (parameters, settings) => raised.Add((parameters, settings));
+        var order = new List<string>();
+        ZelGm.StatusChanged += status => order.Add("status " + status);
+        ZelGm.Initialized += (parameters, settings) =>
+        {
+            raised.Add((parameters, settings));
+            order.Add($"Initialized raised, player id set: {ZelGm.IsInitialized}, status {ZelGm.Status}");
+        };
         var config = NewConfig();
 
         ZelGm.Initialize(config);
         WaitForStatus(Initialized, Failed);
 
         Assert.Equal([Initializing, Initialized], Statuses);
+        // The success is announced with the player id already set, and the status changes only after it.
+        Assert.Equal(["status Initializing", "Initialized raised, player id set: True, status Initializing", "status Initialized"], order);
         var player = Assert.Single(Tracker.Players());
         Assert.Equal(player.Id, ZelGm.PlayerId);
         Assert.True(ZelGm.IsInitialized);
@@ -51,10 +59,15 @@ public class InitializationTests : TrackerTest
         Assert.Equal(ZelGm.FirstAttemptTimeoutSeconds, Assert.Single(World.Transport.Posts).TimeoutSeconds);
     }
 
+    private static readonly string[] FieldsWithoutAdvertisingId =
+        ["platform:0", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "refSource:NotIntegrated", "adjustId:NotIntegrated"];
+
     public static TheoryData<string?, int, string, string[]> Forms => new()
     {
         // advertising id, simulated platform, device culture, fields after the common ones
-        { null, 0, "en-US", ["platform:0", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "refSource:NotIntegrated", "adjustId:NotIntegrated"] },
+        { null, 0, "en-US", FieldsWithoutAdvertisingId },
+        // An id stored empty is left out like a missing one.
+        { "", 0, "en-US", FieldsWithoutAdvertisingId },
         { "6f1c2b7e-1111-4000-8000-00000000abcd", 7, "de-DE", ["platform:7", "environment:3", "deviceId:device-0001", "userAge:0", "lang:English", "deviceModel:Desktop PC", "deviceOs:Linux 6.1", "clientVersion:1.2", "advertiserId:6f1c2b7e-1111-4000-8000-00000000abcd", "refSource:NotIntegrated", "adjustId:NotIntegrated"] },
     };
 
@@ -86,7 +99,8 @@ public class InitializationTests : TrackerTest
             ["clientApiVersion:1.1", "secretKey:***", "gameId:42", .. expectedAfterCommon],
             logged.Fields.Select(f => f.Key + ":" + f.Value));
         Assert.Equal(Initialized, ZelGm.Status);
-        Assert.Equal(advertisingId is not null, config.IsAdvertisingIdUpdated);
+        Assert.Equal(advertisingId, config.AdvertisingId);
+        Assert.Equal(!string.IsNullOrEmpty(advertisingId), config.IsAdvertisingIdUpdated);
         AssertSecretNeverLogged();
     }
 
@@ -99,7 +113,7 @@ public class InitializationTests : TrackerTest
         ZelGm.Initialize(NewConfig());
         WaitForStatus(Failed);
         Assert.Contains(World.Errors, e => e.Contains("Initialization FAILED!\nresponseCode: 0\nerror: Request timeout after 5 s", StringComparison.Ordinal));
-        World.Host.RunFor(ZelGm.RetryIntervalInSeconds + 0.1);
+        World.Host.RunFor(10.1);
         WaitForStatus(Initialized, Failed);
 
         Assert.Equal(Initialized, ZelGm.Status);

@@ -39,7 +39,7 @@ public class OfflineStartTests : TrackerTest
         WaitForStatus(Failed);
 
         World.Online = false;
-        World.Host.RunFor(ZelGm.RetryIntervalInSeconds + 1);
+        World.Host.RunFor(11);
 
         Assert.Equal([Initializing, Failed, WaitingToConnectInternet], Statuses);
         Assert.Single(World.Transport.Posts);

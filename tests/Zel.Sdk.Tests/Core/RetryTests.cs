@@ -8,6 +8,9 @@ namespace Zel.Sdk.Tests.Core;
 /// <summary>Failed attempts, refusals and recovery, against our tracker with injected faults.</summary>
 public class RetryTests : TrackerTest
 {
+    // Written out rather than read back from the SDK, so that a changed interval fails here.
+    private const double RetrySeconds = 10;
+
     [Fact]
     public async Task FailingTracker_RetriesEvery10sOfRealTimeWith10sTimeOut_AndRecovers()
     {
@@ -35,12 +38,12 @@ public class RetryTests : TrackerTest
             if (attempt == 0)
                 ZelGm.Initialize(config);
             else
-                Assert.InRange(StepUntilNextRequest(), ZelGm.RetryIntervalInSeconds, ZelGm.RetryIntervalInSeconds + 3 * (1 / 60.0));
+                Assert.InRange(StepUntilNextRequest(), RetrySeconds, RetrySeconds + 3 * (1 / 60.0));
             WaitForStatus(Failed);
             Assert.Contains(World.Errors, e => e.StartsWith("[ZelGm] : Initialization FAILED!\n" + responseLine, StringComparison.Ordinal));
         }
 
-        Assert.InRange(StepUntilNextRequest(), ZelGm.RetryIntervalInSeconds, ZelGm.RetryIntervalInSeconds + 3 * (1 / 60.0));
+        Assert.InRange(StepUntilNextRequest(), RetrySeconds, RetrySeconds + 3 * (1 / 60.0));
         WaitForStatus(Initialized, Failed);
 
         Assert.Equal(
@@ -103,7 +106,17 @@ public class RetryTests : TrackerTest
         { """{"ServerReturnCode":0,"playerId":17}""", "\"gameSettings\" is missing or not a text" },
         { """{"ServerReturnCode":0,"playerId":17,"gameSettings":{"appStoreId":"x"}}""", "\"gameSettings\" is missing or not a text" },
         { """{"ServerReturnCode":0,"playerId":17,"gameSettings":"{\"appStoreId\":"}""", "\"gameSettings\" is not a game settings record" },
-        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3,"gameSettings":"{}"}""", "\"abTestId\" comes without" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3,"gameSettings":"{}"}""", "\"abTestId\" comes without \"abTestGroup\"" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3.5,"abTestGroup":1,"gameSettings":"{}"}""", "\"abTestId\" is not a 32-bit integer" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":"3.5","abTestGroup":1,"gameSettings":"{}"}""", "\"abTestId\" is not a 32-bit integer" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":2147483648,"abTestGroup":1,"gameSettings":"{}"}""", "\"abTestId\" is not a 32-bit integer" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":true,"abTestGroup":1,"gameSettings":"{}"}""", "\"abTestId\" is not a 32-bit integer" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3,"abTestGroup":"","gameSettings":"{}"}""", "\"abTestGroup\" is not a 32-bit integer" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3,"abTestGroup":"2 groups","gameSettings":"{}"}""", "\"abTestGroup\" is not a 32-bit integer" },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3,"abTestGroup":-2147483649.0,"gameSettings":"{}"}""", "\"abTestGroup\" is not a 32-bit integer" },
+        // One millisecond past the last date-time, and the largest integer a JSON reader gives.
+        { """{"ServerReturnCode":0,"playerId":17,"serverTime":253402300800000,"gameSettings":"{}"}""", "\"serverTime\" lies past the last date-time" },
+        { """{"ServerReturnCode":0,"playerId":17,"serverTime":9223372036854775807,"gameSettings":"{}"}""", "\"serverTime\" lies past the last date-time" },
     };
 
     [Theory]
@@ -125,20 +138,51 @@ public class RetryTests : TrackerTest
         Assert.Equal(Initialized, ZelGm.Status);
     }
 
-    [Fact]
-    public void MinimalAnswer_InitializesWithoutAbTestOrServerTime()
+    public static TheoryData<string, int, int> UsableAnswers => new()
     {
-        Tracker.Admin.SetFault("initialize", new FaultPlan { Body = """{"ServerReturnCode":"0","playerId":17,"gameSettings":"{}"}""" });
+        // answer, A/B test id and group the SDK keeps
+        { """{"ServerReturnCode":"0","playerId":17,"gameSettings":"{}"}""", 0, 0 },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":"3","abTestGroup":" 2 ","gameSettings":"{}"}""", 3, 2 },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":3.0,"abTestGroup":2e0,"gameSettings":"{}"}""", 3, 2 },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":"3.00","abTestGroup":"-0","gameSettings":"{}"}""", 3, 0 },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":2147483647,"abTestGroup":"-2147483648","gameSettings":"{}"}""", int.MaxValue, int.MinValue },
+        { """{"ServerReturnCode":0,"playerId":17,"abTestId":-2147483648.0,"abTestGroup":"+2147483647","gameSettings":"{}"}""", int.MinValue, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(UsableAnswers))]
+    public void UsableAnswer_InitializesWithTheAbValuesAsIntegers_AndWithoutServerTimeFollowsTheDevice(string body, int abTestId, int abTestGroup)
+    {
+        Tracker.Admin.SetFault("initialize", new FaultPlan { Body = body });
         var config = NewConfig();
 
         ZelGm.Initialize(config);
         WaitForStatus(Initialized, Failed);
 
         Assert.Equal(17, ZelGm.PlayerId);
-        Assert.Equal((0, 0), (config.AbTestId, config.AbTestGroup));
+        Assert.Equal((abTestId, abTestGroup), (config.AbTestId, config.AbTestGroup));
+        Assert.Single(World.Transport.Posts);
         Assert.Equal(World.UtcNow, ZelGm.ServerTimeNow);
         Assert.Equal("editor-store", ZelGm.GameSettings.AppStoreId);
         Assert.False(ZelGm.GameSettings.LegacyMarketingEnabled);
+    }
+
+    [Fact]
+    public void ServerTimeAtTheLastMillisecond_IsTaken_AndServerTimeNowHoldsAtTheLastDateTimeOnceTheDeviceClockMoves()
+    {
+        var lastMillisecond = new DateTime(9999, 12, 31, 23, 59, 59, 999, DateTimeKind.Utc);
+        Tracker.Admin.SetFault("initialize", new FaultPlan { Body = """{"ServerReturnCode":0,"playerId":17,"serverTime":253402300799999,"gameSettings":"{}"}""" });
+
+        ZelGm.Initialize(NewConfig());
+        WaitForStatus(Initialized, Failed);
+        Assert.Equal(Initialized, ZelGm.Status);
+        Assert.Equal(lastMillisecond, ZelGm.ServerTimeNow);
+
+        World.Host.RunFor(2);
+
+        Assert.Equal(DateTime.MaxValue, ZelGm.ServerTimeNow);
+        Assert.Equal(DateTimeKind.Utc, ZelGm.ServerTimeNow.Kind);
+        Assert.Empty(World.Errors);
     }
 
     /// <summary>Steps frames of real time (game time may stand still) until the next request goes out; returns the seconds it took.</summary>

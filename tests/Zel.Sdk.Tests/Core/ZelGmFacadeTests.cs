@@ -37,6 +37,55 @@ public class ZelGmFacadeTests
         Assert.Empty(world.Transport.Posts);
     }
 
+    [Theory]
+    // base address, why it is refused
+    [InlineData("http://tracker.example.org/tracker", "plain http:// is allowed only to a loopback address, and 'tracker.example.org' is not one")]
+    [InlineData("http://10.0.0.5:5080/tracker", "'10.0.0.5' is not one")]
+    [InlineData("http://[fe80::1]:5080/tracker", "'fe80::1' is not one")]
+    [InlineData("http://localhost.example.org/tracker", "'localhost.example.org' is not one")]
+    [InlineData("http://player:hunter2@tracker.example.org/tracker", "'tracker.example.org' is not one")]
+    [InlineData("ftp://127.0.0.1/tracker", "it is not an absolute https:// address")]
+    [InlineData("tracker.example.org/tracker", "it is not an absolute https:// address")]
+    public void PlainHttpToAnotherMachine_IsRefusedWithOneLineAtCreation_AndTheSdkStaysOfflineWithoutSending(string address, string reason)
+    {
+        using var world = new SdkWorld();
+        var statuses = new List<ZelGm.InitializationStatus>();
+        ZelGm.StatusChanged += statuses.Add;
+
+        world.CreateSdk(address);
+        ZelGm.Initialize(world.NewConfig());
+        world.Host.RunFor(30);
+        ZelGm.Initialize(world.NewConfig());
+        world.Host.RunFor(1);
+
+        var line = Assert.Single(world.Errors);
+        Assert.StartsWith("The tracker address (tracker:baseAddress) is refused: ", line);
+        Assert.Contains(reason, line);
+        Assert.EndsWith("The SDK stays offline and sends nothing.", line);
+        Assert.DoesNotContain("hunter2", line);
+        Assert.Equal([ZelGm.InitializationStatus.WaitingToConnectInternet], statuses);
+        Assert.Empty(world.Transport.Posts);
+        Assert.False(ZelGm.IsInitialized);
+    }
+
+    [Theory]
+    [InlineData("https://tracker.example.org/tracker")]
+    [InlineData("HTTPS://tracker.example.org:8443/tracker")]
+    [InlineData("https://10.0.0.5/tracker")]
+    [InlineData("http://127.0.0.1:5080/tracker")]
+    [InlineData("http://127.45.6.7/tracker")]
+    [InlineData("http://[::1]:5080/tracker")]
+    [InlineData("http://LocalHost:5080/tracker")]
+    public void HttpsToAnyHostOrPlainHttpToLoopback_IsTaken(string address)
+    {
+        using var world = new SdkWorld();
+
+        world.CreateSdk(address);
+
+        Assert.Empty(world.Errors);
+        Assert.Equal(address, ZelGm.ZelGmTrackerUrl);
+    }
+
     [Fact]
     public void StatusChanged_IsRaisedOnlyWhenTheValueChanges()
     {

@@ -6,38 +6,42 @@ namespace Zel.Sdk.Tests.Core;
 public class ZelGmGameSettingsTests
 {
     // What the controller makes: the store id, legacy counting on and persistent progress on; then one earlier
-    // merge, so "kept" below is visibly kept rather than merely empty.
-    private const string EarlierServerText = """{"adjustFirstOpenEvent":"earlier-token","minClientVersion":1.2,"legacyMarketingEnabled":true}""";
+    // merge that turns every switch on, so "kept" below is visibly kept rather than merely empty, and a switch
+    // that the server leaves out must visibly turn off.
+    private const string EarlierServerText =
+        """{"adjustFirstOpenEvent":"earlier-token","minClientVersion":1.2,"trackProgress":true,"pushEnabled":true,"liveTuneEnabled":true,"subscriptionEnabled":true,"leaderboardEnabled":true,"legacyMarketingEnabled":true}""";
 
-    public static TheoryData<string, string?, float, bool, bool, string?> Merges => new()
+    public static TheoryData<string, string?, float, string, string?> Merges => new()
     {
-        // server text, store id, minimum version, legacy counting, progress tracking, first-open token
-        { "{}", "editor-store-id", 1.2f, false, false, "earlier-token" },
-        { """{"appStoreId":""}""", "", 1.2f, false, false, "earlier-token" },
-        { """{"appStoreId":"id99","minClientVersion":1.5}""", "id99", 1.5f, false, false, "earlier-token" },
-        { """{"minClientVersion":0}""", "editor-store-id", 1.2f, false, false, "earlier-token" },
-        { """{"minClientVersion":-2.5}""", "editor-store-id", -2.5f, false, false, "earlier-token" },
-        { """{"legacyMarketingEnabled":true,"trackProgress":true}""", "editor-store-id", 1.2f, true, true, "earlier-token" },
-        { """{"adjustFirstOpenEvent":""}""", "editor-store-id", 1.2f, false, false, "" },
-        { """{"adjustFirstOpenEvent":null,"appStoreId":null}""", "editor-store-id", 1.2f, false, false, "earlier-token" },
-        { """{"PersistentProgressEnabled":false}""", "editor-store-id", 1.2f, false, false, "earlier-token" },
+        // server text, store id, minimum version, the switches on afterwards, first-open token
+        { "{}", "editor-store-id", 1.2f, "", "earlier-token" },
+        { """{"appStoreId":""}""", "", 1.2f, "", "earlier-token" },
+        { """{"appStoreId":"id99","minClientVersion":1.5}""", "id99", 1.5f, "", "earlier-token" },
+        { """{"minClientVersion":0}""", "editor-store-id", 1.2f, "", "earlier-token" },
+        { """{"minClientVersion":-2.5}""", "editor-store-id", -2.5f, "", "earlier-token" },
+        { """{"legacyMarketingEnabled":true,"trackProgress":true}""", "editor-store-id", 1.2f, "trackProgress legacyMarketingEnabled", "earlier-token" },
+        { """{"pushEnabled":true,"liveTuneEnabled":true,"leaderboardEnabled":true}""", "editor-store-id", 1.2f, "pushEnabled liveTuneEnabled leaderboardEnabled", "earlier-token" },
+        { """{"subscriptionEnabled":true}""", "editor-store-id", 1.2f, "subscriptionEnabled", "earlier-token" },
+        { """{"trackProgress":false,"pushEnabled":false,"liveTuneEnabled":false,"leaderboardEnabled":false}""", "editor-store-id", 1.2f, "", "earlier-token" },
+        { """{"adjustFirstOpenEvent":""}""", "editor-store-id", 1.2f, "", "" },
+        { """{"adjustFirstOpenEvent":null,"appStoreId":null}""", "editor-store-id", 1.2f, "", "earlier-token" },
+        { """{"PersistentProgressEnabled":false}""", "editor-store-id", 1.2f, "", "earlier-token" },
     };
 
     [Theory]
     [MemberData(nameof(Merges))]
-    public void CopyFrom_ReplacesPresentTextsNonZeroVersionAndEverySwitch(string serverText, string? storeId, float minVersion, bool legacy, bool trackProgress, string? firstOpenToken)
+    public void CopyFrom_ReplacesPresentTextsNonZeroVersionAndEverySwitch(string serverText, string? storeId, float minVersion, string switchesOn, string? firstOpenToken)
     {
         var settings = new ZelGmGameSettings("editor-store-id", legacyMarketingEnabled: true, subscriptionEnabled: true, persistentProgressEnabled: true);
         settings.CopyFrom(Read(EarlierServerText));
+        Assert.Equal("trackProgress pushEnabled liveTuneEnabled subscriptionEnabled leaderboardEnabled legacyMarketingEnabled", SwitchesOn(settings));
 
         settings.CopyFrom(Read(serverText));
 
         Assert.Equal(storeId, settings.AppStoreId);
         Assert.Equal(minVersion, settings.MinClientVersion);
-        Assert.Equal(legacy, settings.LegacyMarketingEnabled);
-        Assert.Equal(trackProgress, settings.TrackProgress);
+        Assert.Equal(switchesOn, SwitchesOn(settings));
         Assert.Equal(firstOpenToken, settings.AdjustFirstOpenEventToken);
-        Assert.False(settings.SubscriptionEnabled);
         Assert.True(settings.PersistentProgressEnabled);
     }
 
@@ -72,4 +76,13 @@ public class ZelGmGameSettingsTests
     }
 
     private static ZelGmGameSettings Read(string text) => RecordSerializer.FromJson<ZelGmGameSettings>(text)!;
+
+    /// <summary>The names of the switches that are on, in the record's order.</summary>
+    private static string SwitchesOn(ZelGmGameSettings settings) => string.Join(' ',
+        new (string Name, bool On)[]
+        {
+            ("trackProgress", settings.TrackProgress), ("pushEnabled", settings.PushEnabled), ("liveTuneEnabled", settings.LiveTuneEnabled),
+            ("subscriptionEnabled", settings.SubscriptionEnabled), ("leaderboardEnabled", settings.LeaderboardEnabled),
+            ("legacyMarketingEnabled", settings.LegacyMarketingEnabled),
+        }.Where(s => s.On).Select(s => s.Name));
 }
