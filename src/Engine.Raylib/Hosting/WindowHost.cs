@@ -47,7 +47,7 @@ public sealed class WindowHost : IDisposable
             if ((_options.VSyncCount ?? (settings.Window.VSync ? 1 : 0)) > 0)
                 flags |= ConfigFlags.VSyncHint;
             RL.SetConfigFlags(flags);
-            RL.InitWindow(_options.Width ?? settings.Window.Width, _options.Height ?? settings.Window.Height, _options.Title);
+            RL.InitWindow(_options.Width ?? settings.Window.Width, _options.Height ?? settings.Window.Height, _options.Title ?? settings.App.Name);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is a display available? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "').");
             RL.SetExitKey(KeyboardKey.Null);
@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
             _render.AddLayer(_ui);
             InputState.For(world).Source = new RaylibInputSource();
             _signals = new WindowSignalSystem();
-            _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"));
+            _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"), settings.App.Name);
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
         }
