@@ -55,11 +55,12 @@ public sealed class WindowHost : IDisposable
             window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().Y * 96f);
             window.IsFullscreen = _options.Fullscreen ?? settings.Window.Fullscreen;
             ApplyDisplaySettings(world, window);
-            _render = new RenderSystem();
+            var presenter = new FramePresenter();
+            _render = new RenderSystem(presenter);
             _ui = new UiRenderer();
             _render.AddLayer(_ui);
             InputState.For(world).Source = new RaylibInputSource();
-            _signals = new WindowSignalSystem();
+            _signals = new WindowSignalSystem(presenter);
             _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"), settings.App.Name);
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
