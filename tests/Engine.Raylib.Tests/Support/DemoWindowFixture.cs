@@ -71,6 +71,9 @@ public sealed class DemoWindowFixture : IDisposable
 
     public IReadOnlyList<string> F12StrayFiles { get; private set; } = [];
 
+    /// <summary>Why the key could not be sent, if it could not (the other render tests still run).</summary>
+    public string? F12Failure { get; private set; }
+
     /// <summary>A still, half-transparent white particle in front of the sky.</summary>
     public Vector2 HazeCenter { get; private set; }
 
@@ -221,14 +224,19 @@ public sealed class DemoWindowFixture : IDisposable
     {
         var workingFolder = Directory.GetCurrentDirectory();
         var before = Directory.GetFiles(workingFolder).ToHashSet();
-        using (var keys = X11KeySender.ForWindow(_title))
+        try
         {
+            using var keys = X11KeySender.ForWindow(_title);
             keys.Press(X11KeySender.F12);
             for (var i = 0; i < 3; i++)
                 host.RunFrame();
             keys.Release(X11KeySender.F12);
             for (var i = 0; i < 3; i++)
                 host.RunFrame();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            F12Failure = e.Message;
         }
 
         var screenshots = Path.Combine(_folder, "Screenshots");
