@@ -20,7 +20,7 @@ internal sealed class BareUi : IDisposable
     {
         _regular = LoadFont("Fonts/Quicksand-Medium.ttf");
         _bold = LoadFont("Fonts/Quicksand-Bold.ttf");
-        var height = Screen.For(world).Height;
+        var height = UiScreen.For(world).Height;
         var runs = new List<ScreenTextRun>();
         foreach (var graphic in UiRoot.For(world).DrawOrder)
         {

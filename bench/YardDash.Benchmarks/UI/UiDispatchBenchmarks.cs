@@ -31,7 +31,7 @@ public class UiDispatchBenchmarks
     public void Setup()
     {
         _host = new HeadlessHost();
-        Screen.For(_host.World).SetSize(1920, 1080);
+        UiScreen.For(_host.World).SetSize(1920, 1080);
         _pointer = new FakeInputSource();
         _input = InputState.For(_host.World);
         _input.Source = _pointer;

@@ -11,7 +11,7 @@ namespace Engine.Raylib.Hosting;
 /// to the window at full scale), the screen layers (UI) on top, a pending screenshot, then the frame is shown
 /// (which also waits for the target frame rate and polls input).
 /// </summary>
-internal sealed class RenderSystem : IWorldSystem, IDisposable
+internal sealed class RenderSystem(FramePresenter presenter) : IWorldSystem, IDisposable
 {
     private readonly SceneRenderer _scene = new();
     private readonly SceneTarget _target = new();
@@ -41,7 +41,7 @@ internal sealed class RenderSystem : IWorldSystem, IDisposable
         }
         finally
         {
-            RL.EndDrawing();
+            presenter.Present();
         }
     }
 

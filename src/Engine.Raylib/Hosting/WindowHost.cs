@@ -47,7 +47,7 @@ public sealed class WindowHost : IDisposable
             if ((_options.VSyncCount ?? (settings.Window.VSync ? 1 : 0)) > 0)
                 flags |= ConfigFlags.VSyncHint;
             RL.SetConfigFlags(flags);
-            RL.InitWindow(_options.Width ?? settings.Window.Width, _options.Height ?? settings.Window.Height, _options.Title);
+            RL.InitWindow(_options.Width ?? settings.Window.Width, _options.Height ?? settings.Window.Height, _options.Title ?? settings.App.Name);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is a display available? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "').");
             RL.SetExitKey(KeyboardKey.Null);
@@ -55,12 +55,13 @@ public sealed class WindowHost : IDisposable
             window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().Y * 96f);
             window.IsFullscreen = _options.Fullscreen ?? settings.Window.Fullscreen;
             ApplyDisplaySettings(world, window);
-            _render = new RenderSystem();
+            var presenter = new FramePresenter();
+            _render = new RenderSystem(presenter);
             _ui = new UiRenderer();
             _render.AddLayer(_ui);
             InputState.For(world).Source = new RaylibInputSource();
-            _signals = new WindowSignalSystem();
-            _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"));
+            _signals = new WindowSignalSystem(presenter);
+            _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"), settings.App.Name);
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
         }

@@ -6,7 +6,8 @@ namespace Engine.Raylib.Hosting;
 /// </summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "YardDash";
+    /// <summary>The window's title; null shows the app's name (setting "app:name").</summary>
+    public string? Title { get; init; }
 
     public int? Width { get; init; }
 

@@ -12,7 +12,7 @@ namespace Engine.Raylib.Hosting;
 /// size and dpi; and applies the frame rate, vsync, fullscreen and cursor visibility the game asked for. The
 /// window keys (Escape, F11, F12) are <see cref="WindowShortcuts"/>, read from the input model.
 /// </summary>
-internal sealed class WindowSignalSystem : IWorldSystem
+internal sealed class WindowSignalSystem(FramePresenter presenter) : IWorldSystem
 {
     private int _appliedFrameRate = int.MinValue;
     private int _appliedVSync = -1;
@@ -46,7 +46,7 @@ internal sealed class WindowSignalSystem : IWorldSystem
         if (window.TargetFrameRate != _appliedFrameRate)
         {
             _appliedFrameRate = window.TargetFrameRate;
-            RL.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+            presenter.SetTargetFrameRate(_appliedFrameRate);
         }
 
         if (window.VSyncCount != _appliedVSync)

@@ -27,13 +27,13 @@ internal static class SettingsReader
         }
     }
 
-    /// <summary>YARDDASH_TRACKER__BASEADDRESS sets "tracker:baseaddress".</summary>
-    public static void ReadEnvironment(IReadOnlyDictionary<string, string?> environment, Dictionary<string, string?> into)
+    /// <summary>With the prefix "GAME_", GAME_TRACKER__BASEADDRESS sets "tracker:baseaddress".</summary>
+    public static void ReadEnvironment(IReadOnlyDictionary<string, string?> environment, string prefix, Dictionary<string, string?> into)
     {
         foreach (var (name, value) in environment)
         {
-            if (name.Length > SettingsStore.EnvironmentPrefix.Length && name.StartsWith(SettingsStore.EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
-                into[name[SettingsStore.EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal)] = value;
+            if (name.Length > prefix.Length && name.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+                into[name[prefix.Length..].Replace("__", ":", StringComparison.Ordinal)] = value;
         }
     }
 

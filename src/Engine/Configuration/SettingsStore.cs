@@ -10,8 +10,8 @@ namespace Engine.Configuration;
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
-    public const string EnvironmentPrefix = "YARDDASH_";
 
+    private const string AppNameKey = "app:name";
     private readonly Dictionary<string, string?> _values;
     private readonly EngineLog _log;
 
@@ -51,10 +51,12 @@ public sealed class SettingsStore
     public static SettingsStore Load(SettingsSources sources, EngineLog? log = null)
     {
         log ??= EngineLog.Current;
-        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        var values = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase) { [AppNameKey] = sources.AppName };
+        foreach (var (key, value) in sources.Defaults)
+            values[key] = value;
         SettingsReader.ReadFile(sources.ExecutableSettingsFile, values, log);
         SettingsReader.ReadFile(sources.UserSettingsFile, values, log);
-        SettingsReader.ReadEnvironment(sources.Environment, values);
+        SettingsReader.ReadEnvironment(sources.Environment, sources.EnvironmentPrefix, values);
         SettingsReader.ReadArguments(sources.Arguments, values);
         return new SettingsStore(values, log);
     }

@@ -1,8 +1,8 @@
 namespace Engine.Core;
 
 /// <summary>
-/// The 32 named layers of a world and masks built from their names. Layer 0 is "Default"; the game names
-/// "Ground" and "Leaf" (and more) at start.
+/// The 32 named layers of a world and masks built from their names. The engine names only its own layers
+/// (0 "Default", 1, 2, 4 and 5 "UI"); a game names the rest at start with <see cref="SetName"/>.
 /// </summary>
 public sealed class Layers
 {
@@ -17,8 +17,6 @@ public sealed class Layers
         _names[2] = "Ignore Raycast";
         _names[4] = "Water";
         _names[5] = "UI";
-        _names[8] = "Ground";
-        _names[9] = "Leaf";
     }
 
     /// <summary>Names a layer; an empty name frees it.</summary>

@@ -47,7 +47,7 @@ public sealed class AppService
 
     public string Version => Settings.Version;
 
-    public string Identifier => Settings.Identifier;
+    public string Identifier => string.IsNullOrEmpty(Settings.Identifier) ? Settings.Name : Settings.Identifier;
 
     public string ProductName => Settings.Name;
 

@@ -4,26 +4,26 @@ using Engine.UI;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The window as the game sees it, one per world: its size and dpi (the world's <see cref="Screen"/>, written by
+/// The window as the game sees it, one per world: its size and dpi (the world's <see cref="UiScreen"/>, written by
 /// the host), the render scale, target frame rate and vsync (read by the host every frame), fullscreen,
 /// screenshots and the device back action. Headless worlds keep the screen's defaults (1280×720 at 96 dpi), so
 /// layout and world-to-screen work without a window.
 /// </summary>
 public sealed class AppWindow
 {
-    public const int DefaultWidth = Screen.DefaultWidth;
-    public const int DefaultHeight = Screen.DefaultHeight;
+    public const int DefaultWidth = UiScreen.DefaultWidth;
+    public const int DefaultHeight = UiScreen.DefaultHeight;
     public const float MinimumRenderScale = 0.1f;
     public const float MaximumRenderScale = 2f;
-    private readonly Screen _screen;
+    private readonly UiScreen _screen;
     private float _renderScale = 1f;
 
-    private AppWindow(Screen screen) => _screen = screen;
+    private AppWindow(UiScreen screen) => _screen = screen;
 
     // The lookup comes first so the common case allocates no closure (the renderer asks every frame).
     public static AppWindow For(World world) => world.GetService<AppWindow>() ?? Create(world);
 
-    private static AppWindow Create(World world) => world.GetOrAddService(static world => new AppWindow(Screen.For(world)));
+    private static AppWindow Create(World world) => world.GetOrAddService(static world => new AppWindow(UiScreen.For(world)));
 
     /// <summary>Window width in pixels.</summary>
     public int Width => _screen.Width;
@@ -37,7 +37,7 @@ public sealed class AppWindow
     /// <summary>
     /// The share of the window's resolution the 3D scene renders at (0.1 to 2); the picture is scaled to the
     /// window, so a lower scale costs less. The UI always draws at the window's resolution. The game sets it
-    /// through <see cref="Engine.Device.Screen.SetResolution"/>, which the window host forwards here.
+    /// through <see cref="Engine.Device.DeviceScreen.SetResolution"/>, which the window host forwards here.
     /// </summary>
     public float RenderScale
     {

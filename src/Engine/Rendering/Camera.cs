@@ -87,7 +87,7 @@ public sealed class Camera : Behaviour
     protected override void OnEnable()
     {
         RenderRegistry.For(World).Add(this);
-        var screen = Screen.For(World);
+        var screen = UiScreen.For(World);
         screen.Projection ??= new MainCameraProjection(World);
     }
 

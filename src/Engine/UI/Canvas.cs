@@ -96,7 +96,7 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        var screen = Screen.For(World);
+        var screen = UiScreen.For(World);
         var scaler = GetComponent<CanvasScaler>();
         var scale = scaler is { IsActiveAndEnabled: true } ? scaler.ComputeScale(screen.Size) : 1f;
         _rootScale = scale;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>Maps world points to the screen; the main camera supplies one (see <see cref="Screen.Projection"/>).</summary>
+/// <summary>Maps world points to the screen; the main camera supplies one (see <see cref="UiScreen.Projection"/>).</summary>
 public interface IScreenProjection
 {
     /// <summary>

@@ -19,7 +19,7 @@ public sealed class UiRoot
 
     private UiRoot(World world)
     {
-        Screen.For(world).Resized += RefreshCanvases;
+        UiScreen.For(world).Resized += RefreshCanvases;
     }
 
     public static UiRoot For(World world)

@@ -1,22 +1,28 @@
+using Engine.Configuration;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Particles;
 using Engine.Raylib.Hosting;
 using Engine.Rendering;
 using Engine.UI;
+using YardDash.Composition;
 
 namespace YardDash.Demo;
 
 /// <summary>Runs the demo scene in a window or headless.</summary>
 public static class DemoApp
 {
+    /// <summary>Three seconds at 60 frames per second.</summary>
+    public const int DefaultHeadlessFrames = 180;
+
     /// <summary>
     /// Opens the window and runs until it is closed (or for the options' frame budget); with a screenshot path,
     /// the last frame is saved there.
     /// </summary>
-    public static int RunWindowed(WindowOptions options, string? screenshotPath = null)
+    public static int RunWindowed(SettingsStore settings, WindowOptions options, string? screenshotPath = null)
     {
         var world = new World();
+        GameApp.Compose(world, settings);
         DemoScene.Build(world);
         using (var host = new WindowHost(world, options with { MaxFrames = screenshotPath is null ? options.MaxFrames : null }))
         {
@@ -38,17 +44,19 @@ public static class DemoApp
         return 0;
     }
 
-    /// <summary>Runs the same scene without a window for the given seconds of game time and reports what happened.</summary>
-    public static int RunHeadless(double seconds, TextWriter output)
+    /// <summary>Runs the same scene without a window for the given number of 60 Hz frames and reports what happened.</summary>
+    public static int RunHeadless(SettingsStore settings, int frames, TextWriter output)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         using var host = new HeadlessHost(seed: 7);
+        GameApp.Compose(host.World, settings);
         var scene = DemoScene.Build(host.World);
         var start = scene.Player.Transform.Position;
-        var frames = host.RunFor(seconds);
+        host.Step(frames);
         var end = scene.Player.Transform.Position;
         var camera = scene.Camera.Transform.Position;
         var onScreen = scene.Camera.WorldToScreenPoint(scene.Player.Transform.Position);
-        output.WriteLine($"Ran {frames} frames ({host.World.Time.Time:0.00} s of game time) without a window.");
+        output.WriteLine($"Ran {host.World.Time.FrameCount} frames ({host.World.Time.Time:0.00} s of game time) without a window.");
         var effects = new List<ParticleEffect>();
         ParticleSimulation.Of(host.World).CollectVisible(effects);
         output.WriteLine($"Scene: {scene.RendererCount} mesh renderers, {RenderRegistry.For(host.World).Shadows.Length} blob shadows, {effects.Sum(e => e.AliveCount)} live particles in {effects.Count} effects, {UiRoot.For(host.World).DrawOrder.Count} UI graphics.");

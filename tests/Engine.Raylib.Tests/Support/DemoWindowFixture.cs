@@ -15,6 +15,7 @@ public sealed class DemoWindowFixture : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "yarddash-render-" + Guid.NewGuid().ToString("N"));
+    private readonly string _title = "Render test " + Guid.NewGuid().ToString("N");
     private readonly VirtualDisplay? _display;
     private Exception? _failure;
 
@@ -65,6 +66,14 @@ public sealed class DemoWindowFixture : IDisposable
 
     public bool QuitCallReached { get; private set; }
 
+    /// <summary>The files a player's F12 left: in the screenshot folder, and anywhere in the working folder.</summary>
+    public IReadOnlyList<string> F12Screenshots { get; private set; } = [];
+
+    public IReadOnlyList<string> F12StrayFiles { get; private set; } = [];
+
+    /// <summary>Why the key could not be sent, if it could not (the other render tests still run).</summary>
+    public string? F12Failure { get; private set; }
+
     /// <summary>A still, half-transparent white particle in front of the sky.</summary>
     public Vector2 HazeCenter { get; private set; }
 
@@ -98,7 +107,7 @@ public sealed class DemoWindowFixture : IDisposable
             // The runners stay on their marks: however slow the first frames are, the view stays the same.
             scene.Player.Speed = 0f;
             scene.Bot.Speed = 0f;
-            var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder };
+            var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, Title = _title };
             using (var host = new WindowHost(world, options))
             {
                 for (var i = 0; i < 40; i++)
@@ -124,6 +133,7 @@ public sealed class DemoWindowFixture : IDisposable
                 window.RenderScale = 1f;
                 MoveDynamicCard(host, scene, window);
                 Resize(host, scene, window);
+                PressF12(host);
                 RunUntilTheWorldQuits(host, world);
             }
 
@@ -207,6 +217,33 @@ public sealed class DemoWindowFixture : IDisposable
         window.RequestScreenshot(Path.Combine(_folder, "resized.png"));
         host.RunFrame();
         ResizedButton = PixelRect.FromScreen(scene.Ui.Button.GetComponent<Engine.UI.RectTransform>()!.WorldRect, window.Height);
+    }
+
+    /// <summary>A player presses and releases F12 on the window; every file that appears is recorded.</summary>
+    private void PressF12(WindowHost host)
+    {
+        var workingFolder = Directory.GetCurrentDirectory();
+        var before = Directory.GetFiles(workingFolder).ToHashSet();
+        try
+        {
+            using var keys = X11KeySender.ForWindow(_title);
+            keys.Press(X11KeySender.F12);
+            for (var i = 0; i < 3; i++)
+                host.RunFrame();
+            keys.Release(X11KeySender.F12);
+            for (var i = 0; i < 3; i++)
+                host.RunFrame();
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            F12Failure = e.Message;
+        }
+
+        var screenshots = Path.Combine(_folder, "Screenshots");
+        F12Screenshots = Directory.Exists(screenshots) ? Directory.GetFiles(screenshots) : [];
+        F12StrayFiles = Directory.GetFiles(workingFolder).Where(f => !before.Contains(f)).ToList();
+        foreach (var stray in F12StrayFiles)
+            File.Delete(stray);
     }
 
     /// <summary>A PNG written to disk, loaded as a sprite and shown by a UI image in the bottom-right corner.</summary>

@@ -11,7 +11,9 @@ public sealed class SettingsStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private SettingsStore Load(string? exe = null, string? user = null, Dictionary<string, string?>? env = null, string[]? args = null)
+    private const string AppName = "Back Yard";
+
+    private SettingsStore Load(string? exe = null, string? user = null, Dictionary<string, string?>? env = null, string[]? args = null, Dictionary<string, string?>? defaults = null)
     {
         var exePath = _folder.File("exe-settings.json");
         var userPath = _folder.File("user-settings.json");
@@ -21,6 +23,8 @@ public sealed class SettingsStoreTests : IDisposable
             File.WriteAllText(userPath, user);
         return SettingsStore.Load(new SettingsSources
         {
+            AppName = AppName,
+            Defaults = defaults ?? [],
             ExecutableSettingsFile = exePath,
             UserSettingsFile = userPath,
             Environment = env ?? [],
@@ -38,22 +42,25 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal((0, ""), (settings.Sdk.GameId, settings.Sdk.SecretKey));
         Assert.Equal((1280, 720, true), (settings.Window.Width, settings.Window.Height, settings.Window.VSync));
         Assert.False(settings.Network.Offline);
-        Assert.EndsWith("YardDash", settings.DataFolder);
+        Assert.Equal((AppName, ""), (settings.App.Name, settings.App.Identifier));
+        Assert.EndsWith(AppName, settings.DataFolder);
     }
 
     [Fact]
-    public void LaterSources_OverrideEarlierOnes_ExeThenUserThenEnvironmentThenFlags()
+    public void LaterSources_OverrideEarlierOnes_DefaultsThenExeThenUserThenEnvironmentThenFlags()
     {
         var settings = Load(
+            defaults: new() { ["app:identifier"] = "com.example.yard", ["window:width"] = "640", ["window:height"] = "480" },
             exe: "{\"tracker\":{\"baseAddress\":\"http://exe\"},\"sdk\":{\"gameId\":1,\"secretKey\":\"exe\"},\"window\":{\"width\":800}}",
             user: "{\"sdk\":{\"gameId\":2,\"secretKey\":\"user\"}, \"window\": {\"height\": 600},}",
-            env: new() { ["YARDDASH_SDK__GAMEID"] = "3", ["YARDDASH_STORAGE__DATAFOLDER"] = "/env/data", ["OTHER"] = "x" },
+            env: new() { ["BACKYARD_SDK__GAMEID"] = "3", ["BACKYARD_STORAGE__DATAFOLDER"] = "/env/data", ["OTHERAPP_SDK__SECRETKEY"] = "other" },
             args: ["--sdk.gameId=4", "--window.vsync", "false", "--offline", "--headless", "level3"]);
 
         Assert.Equal("http://exe", settings.Tracker.BaseAddress);
         Assert.Equal(("user", 4), (settings.Sdk.SecretKey, settings.Sdk.GameId));
         Assert.Equal((800, 600, false, true), (settings.Window.Width, settings.Window.Height, settings.Window.VSync, settings.Window.Headless));
         Assert.Equal("/env/data", settings.DataFolder);
+        Assert.Equal("com.example.yard", settings.App.Identifier);
         Assert.True(settings.Network.Offline);
     }
 

@@ -1,5 +1,6 @@
 using Engine.Device;
 using Engine.Hosting;
+using Engine.UI;
 
 namespace Engine.Tests.Device;
 
@@ -24,13 +25,25 @@ public class DisplayServiceTests
     {
         using var world = new HeadlessHost();
         Application.TargetFrameRate = 30;
-        Screen.VSyncCount = 0;
-        Screen.SetResolution(640, 360, true);
+        DeviceScreen.VSyncCount = 0;
+        DeviceScreen.SetResolution(640, 360, true);
         var window = new HeadlessDisplay(1920, 1080, 144);
 
         DisplayService.UseHost(world.World, window);
 
         Assert.Equal((30, 0, 0.5f), (window.TargetFrameRate, window.VSyncCount, window.RenderScale));
-        Assert.Equal((960, 540, 144f), (Screen.Width, Screen.Height, Screen.Dpi));
+        Assert.Equal((960, 540, 144f), (DeviceScreen.Width, DeviceScreen.Height, DeviceScreen.Dpi));
+    }
+
+    [Fact]
+    public void ALowerDeviceResolution_LeavesTheUiScreenAtTheWindowSize()
+    {
+        using var world = new HeadlessHost();
+
+        DeviceScreen.SetResolution(640, 360, false);
+
+        // Quality tuning lowers the 3D picture only: canvases keep laying out for the whole window.
+        Assert.Equal((640, 360), (DeviceScreen.Width, DeviceScreen.Height));
+        Assert.Equal((UiScreen.DefaultWidth, UiScreen.DefaultHeight), (UiScreen.Current.Width, UiScreen.Current.Height));
     }
 }

@@ -9,7 +9,7 @@ namespace Engine.Tests.Navigation;
 
 public sealed class NavAgentTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
 
     public void Dispose() => _host.Dispose();
 

@@ -7,7 +7,7 @@ namespace Engine.Tests.Physics;
 
 public sealed class CharacterMoverTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
 
     public void Dispose() => _host.Dispose();
 

@@ -10,7 +10,7 @@ using Physics = Engine.Physics.Physics;
 /// <summary>The physics calls of a race, together: a racer runs into a leaf pile, a blower clears it, the racer passes.</summary>
 public sealed class LeafPileScenarioTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
 
     public void Dispose() => _host.Dispose();
 

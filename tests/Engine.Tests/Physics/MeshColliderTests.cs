@@ -10,7 +10,7 @@ using Physics = Engine.Physics.Physics;
 
 public sealed class MeshColliderTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
 
     public void Dispose() => _host.Dispose();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
@@ -7,6 +8,18 @@ namespace Engine.Tests.Physics;
 /// <summary>Builds small physics fixtures in the current world.</summary>
 internal static class PhysicsScene
 {
+    public const int GroundLayer = 8;
+    public const int LeafLayer = 9;
+
+    /// <summary>A headless world whose layers 8 and 9 are named "Ground" and "Leaf", as a racing game names them at start.</summary>
+    public static HeadlessHost Host()
+    {
+        var host = new HeadlessHost();
+        host.World.Layers.SetName(GroundLayer, "Ground");
+        host.World.Layers.SetName(LeafLayer, "Leaf");
+        return host;
+    }
+
     public static BoxCollider Box(Vector3 position, Vector3 size, string layer = "Default", bool trigger = false, string name = "Box")
     {
         var obj = new GameObject(name) { Layer = World.Current!.Layers.NameToLayer(layer) };

@@ -8,7 +8,7 @@ using Physics = Engine.Physics.Physics;
 
 public sealed class RaycastTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
 
     public void Dispose() => _host.Dispose();
 

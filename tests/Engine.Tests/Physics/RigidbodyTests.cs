@@ -9,7 +9,7 @@ using Physics = Engine.Physics.Physics;
 
 public sealed class RigidbodyTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
 
     public void Dispose() => _host.Dispose();
 

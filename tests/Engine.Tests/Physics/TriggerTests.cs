@@ -9,7 +9,7 @@ using Physics = Engine.Physics.Physics;
 
 public sealed class TriggerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = PhysicsScene.Host();
     private readonly List<string> _log = [];
 
     public void Dispose() => _host.Dispose();

@@ -22,7 +22,7 @@ public sealed class AppWindowTests : IDisposable
         Assert.Equal(144f, window.Dpi);
 
         // One truth for the size: the UI's screen sees it too, so canvases lay out for the real window.
-        Assert.Equal((1920, 1080, 144f), (Screen.For(_host.World).Width, Screen.For(_host.World).Height, Screen.For(_host.World).Dpi));
+        Assert.Equal((1920, 1080, 144f), (UiScreen.For(_host.World).Width, UiScreen.For(_host.World).Height, UiScreen.For(_host.World).Dpi));
     }
 
     [Theory]

@@ -93,7 +93,7 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void ScreenWorldToScreenPoint_GoesThroughTheCurrentMainCamera()
     {
-        var screen = Engine.UI.Screen.For(_host.World);
+        var screen = Engine.UI.UiScreen.For(_host.World);
         var ahead = new Vector3(0f, 0f, 10f);
         Assert.Equal(640f, screen.WorldToScreenPoint(ahead).X, 1);
 

@@ -13,7 +13,7 @@ public sealed class WindowShortcutsTests : IDisposable
     public WindowShortcutsTests()
     {
         InputState.For(_host.World).Source = _keys;
-        WindowShortcuts.Install(_host.World, "/data/Screenshots");
+        WindowShortcuts.Install(_host.World, "/data/Screenshots", "Back Yard");
         _window = AppWindow.For(_host.World);
     }
 
@@ -51,13 +51,13 @@ public sealed class WindowShortcutsTests : IDisposable
     }
 
     [Fact]
-    public void F12_AsksForAScreenshotNamedByTheTime()
+    public void F12_AsksForAScreenshotNamedByTheAppAndTheTime()
     {
         _keys.HoldKey(Key.F12);
         _host.Step();
-        var expected = Path.Combine("/data/Screenshots", $"YardDash-{_host.World.Time.UtcNow:yyyyMMdd-HHmmss-fff}.png");
+        var expected = Path.Combine("/data/Screenshots", $"Back Yard-{_host.World.Time.UtcNow:yyyyMMdd-HHmmss-fff}.png");
         Assert.Equal(expected, _window.PendingScreenshot);
-        Assert.StartsWith(Path.Combine("/data/Screenshots", "YardDash-20260504-1314"), _window.PendingScreenshot);
+        Assert.StartsWith(Path.Combine("/data/Screenshots", "Back Yard-20260504-1314"), _window.PendingScreenshot);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class RectTransformLayoutTests
         using (var resized = new UiFixture(1600, 900))
         {
             var rect = Place(resized, layout);
-            Screen.For(resized.World).SetSize(width, height);
+            UiScreen.For(resized.World).SetSize(width, height);
             AssertRect(expectedRect, rect.WorldRect, name);
         }
 

@@ -14,7 +14,7 @@ internal sealed class UiFixture : IDisposable
     {
         Log = new MemoryLogSink();
         Host = new HeadlessHost(log: new EngineLog(Log));
-        Screen.For(World).SetSize(width, height);
+        UiScreen.For(World).SetSize(width, height);
         InputState.For(World).Source = Pointer;
         Canvas = UiFactory.CreateCanvas(World, "Canvas");
     }

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public sealed class ScreenTests : IDisposable
+public sealed class UiScreenTests : IDisposable
 {
     private readonly UiFixture _ui = new(1280, 720);
 
@@ -12,8 +12,8 @@ public sealed class ScreenTests : IDisposable
     [Fact]
     public void WithoutAProjection_WorldToScreen_SaysWhatIsMissing()
     {
-        var error = Assert.Throws<InvalidOperationException>(() => Screen.For(_ui.World).WorldToScreenPoint(Vector3.Zero));
-        Assert.Contains("Screen.Projection", error.Message);
+        var error = Assert.Throws<InvalidOperationException>(() => UiScreen.For(_ui.World).WorldToScreenPoint(Vector3.Zero));
+        Assert.Contains("UiScreen.Projection", error.Message);
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public sealed class ScreenTests : IDisposable
         coin.AnchorMin = coin.AnchorMax = Vector2.One;
         coin.Pivot = Vector2.One;
 
-        Screen.For(_ui.World).SetSize(1920, 1080);
+        UiScreen.For(_ui.World).SetSize(1920, 1080);
 
         RectTransformLayoutTests.AssertRect(new Rect(1820f, 980f, 100f, 100f), coin.WorldRect, "top right after resize");
         Assert.Equal(1f, hud.ScaleFactor);

@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.Device;
 
 /// <summary>The screen of the current world (see <see cref="DisplayService"/>).</summary>
-public static class Screen
+public static class DeviceScreen
 {
     private static DisplayService Display => DisplayService.For(World.Current ?? throw new InvalidOperationException("The screen needs a running world."));
 

@@ -7,24 +7,24 @@ namespace Engine.UI;
 /// The size and pixel density of the screen (the window's drawable area) of one world. The host sets them and
 /// canvases follow; coordinates are pixels with the origin at the bottom-left corner and y up.
 /// </summary>
-public sealed class Screen
+public sealed class UiScreen
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const float DefaultDpi = 96f;
 
-    private Screen()
+    private UiScreen()
     {
     }
 
-    public static Screen For(World world)
+    public static UiScreen For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetOrAddService(() => new Screen());
+        return world.GetOrAddService(() => new UiScreen());
     }
 
     /// <summary>The screen of <see cref="World.Current"/>.</summary>
-    public static Screen Current =>
+    public static UiScreen Current =>
         For(World.Current ?? throw new InvalidOperationException("No world exists; the screen belongs to a running world."));
 
     public int Width { get; private set; } = DefaultWidth;
@@ -56,7 +56,7 @@ public sealed class Screen
     /// <summary>A world point in screen pixels (Z: depth in front of the camera); without a projection, an error.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var projection = Projection ?? throw new InvalidOperationException("No camera projection is set on the screen; the renderer sets Screen.Projection.");
+        var projection = Projection ?? throw new InvalidOperationException("No camera projection is set on the screen; the renderer sets UiScreen.Projection.");
         return projection.WorldToScreenPoint(world, Width, Height);
     }
 }

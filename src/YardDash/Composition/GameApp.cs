@@ -1,0 +1,33 @@
+using Engine.Configuration;
+using Engine.Core;
+
+namespace YardDash.Composition;
+
+/// <summary>
+/// The facts the engine leaves to the game: its name (the per-user data and settings folders, the YARDDASH_
+/// environment prefix, the window title, the screenshot names) and its identifier. Every world of the game is
+/// composed here before anything reads its settings.
+/// </summary>
+public static class GameApp
+{
+    public const string Name = "YardDash";
+
+    // The device id is hashed with the identifier, so changing it would give every install a new player id.
+    public const string Identifier = "com.yarddash.game";
+
+    /// <summary>The game's settings sources: the engine's usual layers, named for the game.</summary>
+    public static SettingsSources Sources(IReadOnlyList<string> arguments) =>
+        SettingsSources.ForProcess(arguments, Name) with
+        {
+            Defaults = new Dictionary<string, string?> { ["app:identifier"] = Identifier },
+        };
+
+    /// <summary>Gives a world the game's settings and layer names.</summary>
+    public static void Compose(World world, SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        world.SetService(settings);
+        GameLayers.Name(world.Layers);
+    }
+}
