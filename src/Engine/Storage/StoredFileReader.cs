@@ -5,7 +5,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Reads a store file. A file that is not valid JSON is read line by line, as <see cref="StoredFileWriter"/> lays
 /// it out (the header on the first line, one entry per line), so a damaged byte costs the entry on its line and
-/// not the whole store. Null when not even the header can be read.
+/// not the whole store. Null when not even the header can be read. Every text it hands out decodes: a JSON
+/// parse does not check the UTF-8 inside texts, so a byte that breaks it is looked for here.
 /// </summary>
 internal static class StoredFileReader
 {
@@ -17,7 +18,8 @@ internal static class StoredFileReader
         {
             using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(StoredFile.ValuesMember, out var values) || values.ValueKind != JsonValueKind.Object)
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(StoredFile.ValuesMember, out var values) || values.ValueKind != JsonValueKind.Object ||
+                !Decodes(root))
                 return null;
             var entries = new List<KeyValuePair<string, JsonElement>>();
             foreach (var entry in values.EnumerateObject())
@@ -70,11 +72,47 @@ internal static class StoredFileReader
         try
         {
             using var document = JsonDocument.Parse(text);
-            return document.RootElement.ValueKind == JsonValueKind.Object ? document.RootElement.Clone() : null;
+            return document.RootElement.ValueKind == JsonValueKind.Object && Decodes(document.RootElement) ? document.RootElement.Clone() : null;
         }
         catch (JsonException)
         {
             return null;
+        }
+    }
+
+    private static bool Decodes(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = element.GetString();
+                    break;
+                case JsonValueKind.Object:
+                    foreach (var member in element.EnumerateObject())
+                    {
+                        _ = member.Name;
+                        if (!Decodes(member.Value))
+                            return false;
+                    }
+
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                    {
+                        if (!Decodes(item))
+                            return false;
+                    }
+
+                    break;
+            }
+
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
