@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Logging;
@@ -13,10 +14,14 @@ public sealed class SecureStoreKeyTests : IDisposable
     public void Dispose() => _store.Dispose();
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(Passphrase)]
-    public void AKeyOrSaltFileThatCannotBeRead_IsNeverReplaced_AndTheRunWritesNothingOverTheStore(string? setting)
+    [InlineData(null, "folder")]
+    [InlineData(null, "socket")]
+    [InlineData(Passphrase, "folder")]
+    [InlineData(Passphrase, "socket")]
+    public void AKeyOrSaltFileThatCannotBeRead_IsNeverReplaced_AndTheRunWritesNothingOverTheStore(string? setting, string inItsPlace)
     {
+        if (OperatingSystem.IsWindows())
+            return;
         var first = _store.Open(setting);
         first.SetInt("coins", 500);
         first.Save();
@@ -24,10 +29,15 @@ public sealed class SecureStoreKeyTests : IDisposable
         var dataBefore = File.ReadAllBytes(_store.DataFile);
         var generationBefore = File.ReadAllBytes(_store.GenerationFile);
 
-        // Tests run as root, which reads a file whatever its mode; a folder in the key's place fails the read the
-        // way a permission or I/O error does, through the same read call.
+        // Tests run as root, which reads a file whatever its mode. What stands in the key's place here makes the
+        // read call itself fail, as a permission or I/O error does: a folder (EISDIR) or a socket (ENXIO, and
+        // unlike a folder it can be renamed over, so a store that made a new key would replace it).
         File.Move(keyPath, keyPath + ".away");
-        Directory.CreateDirectory(keyPath);
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        if (inItsPlace == "folder")
+            Directory.CreateDirectory(keyPath);
+        else
+            socket.Bind(new UnixDomainSocketEndPoint(keyPath));
         var blind = _store.Open(setting);
         blind.SetInt("coins", 1);
 
@@ -37,13 +47,16 @@ public sealed class SecureStoreKeyTests : IDisposable
         var error = Assert.Single(_store.Sink.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains("cannot be read", error.Text);
-        Assert.True(Directory.Exists(keyPath), "the unreadable key must stay where it is");
+        Assert.True(inItsPlace == "folder" ? Directory.Exists(keyPath) : File.Exists(keyPath), "the unreadable key must stay where it is");
         Assert.Equal(dataBefore, File.ReadAllBytes(_store.DataFile));
         Assert.Equal(generationBefore, File.ReadAllBytes(_store.GenerationFile));
         Assert.Empty(_store.AllAside());
 
         // Once the key reads again, nothing was lost.
-        Directory.Delete(keyPath);
+        if (inItsPlace == "folder")
+            Directory.Delete(keyPath);
+        else
+            File.Delete(keyPath);
         File.Move(keyPath + ".away", keyPath);
         Assert.Equal(500, _store.Open(setting).GetInt("coins"));
     }

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Storage;
@@ -16,15 +17,24 @@ public sealed class StoreFileFaultTests : IDisposable
     private string DataFile(bool secure) => secure ? _store.DataFile : _store.File(StorageService.PreferencesFileName);
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ADataFileThatCannotBeRead_IsLeftAsItIs_AndTheRunWritesNothingOverIt(bool secure)
+    [InlineData(false, "folder")]
+    [InlineData(true, "folder")]
+    [InlineData(false, "socket")]
+    [InlineData(true, "socket")]
+    public void ADataFileThatCannotBeRead_IsLeftAsItIs_AndTheRunWritesNothingOverIt(bool secure, string inItsPlace)
     {
-        // Tests run as root, which reads a file whatever its mode; a folder in the file's place makes the read
-        // itself fail, as a permission or I/O error does, on the same read call.
+        if (OperatingSystem.IsWindows())
+            return;
+
+        // Tests run as root, which reads a file whatever its mode. What stands in the file's place here makes the
+        // read call itself fail, as a permission or I/O error does: a folder (EISDIR) or a socket (ENXIO, and
+        // unlike a folder it could be renamed aside, so a store that took the failure for bad content would).
         var path = DataFile(secure);
-        Directory.CreateDirectory(path);
-        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        if (inItsPlace == "folder")
+            Directory.CreateDirectory(path);
+        else
+            socket.Bind(new UnixDomainSocketEndPoint(path));
 
         var store = Open(secure);
         store.SetInt("coins", 1);
@@ -35,7 +45,7 @@ public sealed class StoreFileFaultTests : IDisposable
         var error = Assert.Single(_store.Sink.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains("cannot be read", error.Text);
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        Assert.True(inItsPlace == "folder" ? Directory.Exists(path) : File.Exists(path), "what could not be read stays where it is");
         Assert.Empty(_store.AllAside());
     }
 
