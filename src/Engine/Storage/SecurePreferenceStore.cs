@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine.Logging;
@@ -99,7 +100,7 @@ public sealed class SecurePreferenceStore : FilePreferenceStore, ISecurePreferen
             var legacySecret = key.DeriveLegacySecret();
             using (var opener = new ValueProtector(legacySecret))
                 ReadEntries(file, opener, keepSealed: false, problems);
-            System.Security.Cryptography.CryptographicOperations.ZeroMemory(legacySecret);
+            CryptographicOperations.ZeroMemory(legacySecret);
         }
         else
         {
@@ -139,8 +140,6 @@ public sealed class SecurePreferenceStore : FilePreferenceStore, ISecurePreferen
             problems.Add($"has {file.DamagedLines} damaged line(s) whose entries are lost");
         if (failed is not null)
             problems.Add($"has {failed.Count} value(s) that failed their integrity check and read as missing ({NameList(failed)})");
-        if (failed is not null || file.DamagedLines > 0)
-            MarkDirty();
     }
 
     /// <summary>Checks the whole file: its own tag, and its generation against the last one saved here.</summary>
