@@ -37,7 +37,7 @@ public class StatsFixture : IDisposable
     {
         Sink = new MemoryLogSink();
         var host = new HeadlessHost(log: new EngineLog(Sink));
-        StorageService.Install(host.World, Folder, secureKey: "test-key-for-stats");
+        StorageService.Install(host.World, Folder, secureKey: "base64:" + Convert.ToBase64String("test-key-for-stats-0123456789ab"u8));
         return host;
     }
 

@@ -27,7 +27,7 @@ public class SecureStoreBenchmarks
     {
         _folder = Path.Combine(Path.GetTempPath(), "yarddash-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _storage = new StorageService(_folder, new EngineLog(), secureKey: Convert.ToBase64String(new byte[32]));
+        _storage = new StorageService(_folder, new EngineLog(), secureKey: "base64:" + Convert.ToBase64String(new byte[32]));
         for (var i = 0; i < KeyCount; i++)
         {
             var key = "stat" + i.ToString(CultureInfo.InvariantCulture);

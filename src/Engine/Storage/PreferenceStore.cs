@@ -12,7 +12,23 @@ public sealed class PreferenceStore : FilePreferenceStore
 
     private protected override string StoreName => "Preferences";
 
-    private protected override PreferenceValue? ReadEntry(string key, JsonElement entry)
+    private protected override int FormatVersion => 1;
+
+    private protected override void Apply(StoredFile file)
+    {
+        foreach (var (key, entry) in file.Entries)
+        {
+            if (ReadEntry(key, entry) is { } value)
+                AddLoaded(key, value);
+            else
+                MarkDirty();
+        }
+
+        if (file.DamagedLines > 0)
+            KeepCopyAside($"has {file.DamagedLines} damaged line(s) whose entries are lost");
+    }
+
+    private PreferenceValue? ReadEntry(string key, JsonElement entry)
     {
         if (entry.ValueKind == JsonValueKind.Object)
         {

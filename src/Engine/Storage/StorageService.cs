@@ -6,26 +6,35 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The stores of one world, in its data folder: the plain preferences and the tamper-resistant ones.
-/// Both are saved on request, when the app is paused, when it quits, and when the world is disposed.
+/// Both are saved on request, when the app is paused, when it quits, and when the world is disposed; the saves on
+/// pause, quit and close are durable, because a paused game may never be resumed.
 /// </summary>
 public sealed class StorageService : IDisposable
 {
     public const string PreferencesFileName = "preferences.json";
     public const string SecurePreferencesFileName = "secure-preferences.json";
     public const string SecureKeyFileName = "secure-preferences.key";
+    public const string SecureSaltFileName = "secure-preferences.salt";
+    public const string SecureGenerationFileName = "secure-preferences.generation";
 
     private World? _world;
 
-    /// <param name="secureKey">The "storage:secureKey" setting; empty means the per-install key file.</param>
+    /// <param name="secureKey">
+    /// The "storage:secureKey" setting: "base64:" and a raw key, or a passphrase; empty means the per-install key file.
+    /// </param>
     public StorageService(string dataFolder, EngineLog log, TimeProvider? clock = null, string? secureKey = null)
+        : this(dataFolder, log, clock, secureKey, SecureKeyOptions.Default)
+    {
+    }
+
+    internal StorageService(string dataFolder, EngineLog log, TimeProvider? clock, string? secureKey, SecureKeyOptions keyOptions)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         clock ??= TimeProvider.System;
         DataFolder = Path.GetFullPath(dataFolder);
         Preferences = new PreferenceStore(Path.Combine(DataFolder, PreferencesFileName), log, clock);
-        var secret = SecureKeySource.Resolve(secureKey, Path.Combine(DataFolder, SecureKeyFileName), log, clock);
-        SecurePreferences = new SecurePreferenceStore(Path.Combine(DataFolder, SecurePreferencesFileName), secret, log, clock);
-        Array.Clear(secret);
+        using var key = SecureKeySource.Resolve(secureKey, Path.Combine(DataFolder, SecureKeyFileName), Path.Combine(DataFolder, SecureSaltFileName), log, clock, keyOptions);
+        SecurePreferences = new SecurePreferenceStore(Path.Combine(DataFolder, SecurePreferencesFileName), key, log, clock);
     }
 
     public string DataFolder { get; }
@@ -56,8 +65,8 @@ public sealed class StorageService : IDisposable
     }
 
     /// <summary>
-    /// Saves both stores; false when either write failed (each failure is logged). A durable save (on quit and
-    /// when the storage closes) also forces the data onto the disk; a quick one (on pause) leaves that to the system.
+    /// Saves both stores; false when either write failed (each failure is logged). A durable save (on pause, on quit
+    /// and when the storage closes) also forces the data onto the disk; a quick one leaves that to the system.
     /// </summary>
     public bool SaveAll(bool durable = false)
     {
@@ -91,6 +100,6 @@ public sealed class StorageService : IDisposable
     private void OnPaused(bool paused)
     {
         if (paused)
-            SaveAll();
+            SaveAll(durable: true);
     }
 }

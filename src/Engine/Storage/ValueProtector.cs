@@ -9,7 +9,8 @@ namespace Engine.Storage;
 /// another key or sealed with another secret fails. Keys are derived from one master secret with HKDF.
 /// A sealed value starts with its scheme: AES-256-GCM (nonce, cipher text, tag; the entry name as associated
 /// data) where the platform has it, otherwise AES-256-CBC with HMAC-SHA-256 over name, IV and cipher text
-/// (encrypt-then-MAC). Both schemes are read everywhere.
+/// (encrypt-then-MAC). Both schemes are read everywhere. A whole document is authenticated with HMAC-SHA-256
+/// under a key of its own (see <see cref="DocumentSeal"/>).
 /// </summary>
 internal sealed class ValueProtector : IDisposable
 {
@@ -22,6 +23,7 @@ internal sealed class ValueProtector : IDisposable
     private readonly AesGcm? _gcm;
     private readonly Aes _cbc;
     private readonly byte[] _macKey;
+    private readonly byte[] _documentKey;
     private readonly bool _preferGcm;
 
     public ValueProtector(ReadOnlySpan<byte> masterSecret, bool allowGcm = true)
@@ -32,6 +34,7 @@ internal sealed class ValueProtector : IDisposable
         var gcmKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "stored values: aes-gcm"u8.ToArray());
         var cbcKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "stored values: encryption"u8.ToArray());
         _macKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "stored values: authentication"u8.ToArray());
+        _documentKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "stored values: whole document"u8.ToArray());
         CryptographicOperations.ZeroMemory(master);
         if (AesGcm.IsSupported)
             _gcm = new AesGcm(gcmKey, GcmTagSize);
@@ -67,11 +70,17 @@ internal sealed class ValueProtector : IDisposable
         }
     }
 
+    public byte[] TagDocument(ReadOnlySpan<byte> message) => HMACSHA256.HashData(_documentKey, message);
+
+    public bool VerifyDocument(ReadOnlySpan<byte> message, ReadOnlySpan<byte> tag) =>
+        CryptographicOperations.FixedTimeEquals(TagDocument(message), tag);
+
     public void Dispose()
     {
         _gcm?.Dispose();
         _cbc.Dispose();
         CryptographicOperations.ZeroMemory(_macKey);
+        CryptographicOperations.ZeroMemory(_documentKey);
     }
 
     private byte[] SealGcm(string name, ReadOnlySpan<byte> plaintext)

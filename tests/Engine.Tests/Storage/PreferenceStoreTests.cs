@@ -151,6 +151,29 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("fresh"));
     }
 
+    [Theory]
+    [InlineData((byte)0xFF)]
+    [InlineData((byte)'"')]
+    [InlineData((byte)'\n')]
+    public void ADamagedByteInsideAValue_CostsThatEntryOnly_AndACopyIsKept(byte damage)
+    {
+        var store = Open();
+        store.SetString("name", "Ann");
+        store.SetString("motto", "faster than the wind");
+        store.SetInt("level", 3);
+        store.Save();
+        var bytes = File.ReadAllBytes(FilePath);
+        bytes[Array.IndexOf(bytes, (byte)'w')] = damage;
+        File.WriteAllBytes(FilePath, bytes);
+
+        var reopened = Open();
+
+        Assert.Equal(("Ann", 3, false), (reopened.GetString("name"), reopened.GetInt("level"), reopened.HasKey("motto")));
+        Assert.Contains("damaged line", Assert.Single(_sink.Entries).Text);
+        var copy = Assert.Single(Directory.GetFiles(_folder.Path, StorageService.PreferencesFileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+    }
+
     [Fact]
     public void AnEntryOfUnknownForm_IsDroppedWithAWarning_AndTheRestIsKept()
     {

@@ -1,24 +1,16 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using Engine.Storage;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.Storage;
 
 public sealed class SecurePreferenceStoreTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly MemoryLogSink _sink = new();
-    private readonly EngineLog _log;
+    private readonly SecureStoreFolder _store = new();
 
-    public SecurePreferenceStoreTests() => _log = new EngineLog(_sink);
+    public void Dispose() => _store.Dispose();
 
-    private string FilePath => _folder.File(StorageService.SecurePreferencesFileName);
-
-    public void Dispose() => _folder.Dispose();
-
-    private SecurePreferenceStore Open(string? key = null) => new StorageService(_folder.Path, _log, secureKey: key).SecurePreferences;
+    private SecurePreferenceStore Open(string? key = null) => _store.Open(key);
 
     [Fact]
     public void EveryType_RoundTrips_AndNoValueIsReadableInTheFile()
@@ -41,23 +33,22 @@ public sealed class SecurePreferenceStoreTests : IDisposable
         Assert.Equal(long.MinValue, reopened.GetLong("ticks"));
         Assert.Equal(0x7123456789ABCDEF, reopened.GetLong("big"));
         Assert.Equal(0, reopened.GetLong("coins"));
-        var text = File.ReadAllText(FilePath);
+        var text = File.ReadAllText(_store.DataFile);
         Assert.DoesNotContain("PLAINTEXT-MARKER", text);
         Assert.DoesNotContain("123456789", text);
-        Assert.Empty(_sink.Entries);
+        Assert.Empty(_store.Sink.Entries);
     }
 
     [Fact]
-    public void ATamperedValue_ReadsAsMissingAndIsLogged_OthersStay()
+    public void ATamperedValue_ReadsAsMissing_OthersStay_AndOneErrorNamesIt()
     {
         var store = Open();
         store.SetInt("coins", 10);
         store.SetInt("level", 3);
         store.Save();
-        EditValues(values =>
+        _store.EditValues(values =>
         {
-            var sealedText = values["coins"]!.GetValue<string>();
-            var bytes = Convert.FromBase64String(sealedText);
+            var bytes = Convert.FromBase64String(values["coins"]!.GetValue<string>());
             bytes[20] ^= 1;
             values["coins"] = Convert.ToBase64String(bytes);
         });
@@ -65,11 +56,12 @@ public sealed class SecurePreferenceStoreTests : IDisposable
         var reopened = Open();
 
         Assert.False(reopened.HasKey("coins"));
-        Assert.Equal(0, reopened.GetInt("coins"));
         Assert.Equal(3, reopened.GetInt("level"));
-        var warning = Assert.Single(_sink.At(LogLevel.Warning));
-        Assert.Contains("'coins'", warning.Text);
-        Assert.Contains("integrity", warning.Text);
+        var error = Assert.Single(_store.Sink.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("'coins'", error.Text);
+        Assert.Contains("integrity", error.Text);
+        Assert.Single(_store.Aside(_store.DataFile, "damaged"));
     }
 
     [Theory]
@@ -82,7 +74,7 @@ public sealed class SecurePreferenceStoreTests : IDisposable
         store.SetInt("coins", 10);
         store.SetInt("level", 99);
         store.Save();
-        EditValues(values =>
+        _store.EditValues(values =>
         {
             switch (edit)
             {
@@ -103,85 +95,83 @@ public sealed class SecurePreferenceStoreTests : IDisposable
         var reopened = Open();
 
         Assert.Equal(0, reopened.Count);
-        Assert.Equal(2, _sink.At(LogLevel.Warning).Count());
+        var error = Assert.Single(_store.Sink.Entries);
+        Assert.Contains("2 value(s)", error.Text);
     }
 
     [Fact]
     public void AKeyFromTheSettings_ReadsTheSameFile_AndAnotherKeyReadsNothing()
     {
-        var key = Convert.ToBase64String(Encoding.ASCII.GetBytes("0123456789abcdef0123456789abcdef"));
+        var key = "base64:" + Convert.ToBase64String("0123456789abcdef0123456789abcdef"u8);
         var store = Open(key);
         store.SetBool("seen", true);
         store.Save();
 
         Assert.True(Open(key).GetBool("seen"));
-        Assert.False(File.Exists(_folder.File(StorageService.SecureKeyFileName)));
+        Assert.False(File.Exists(_store.KeyFile));
+        Assert.Empty(_store.Sink.Entries);
         Assert.False(Open("a different passphrase").HasKey("seen"));
-        Assert.Contains(_sink.At(LogLevel.Warning), e => e.Text.Contains("'seen'"));
+        Assert.Contains("moved to", Assert.Single(_store.Errors).Text);
+        Assert.Single(_store.Aside(_store.DataFile, "no-key"));
     }
 
     [Fact]
-    public void WithoutASetting_APerInstallKeyFileIsMadeForTheOwnerAlone_AndLosingItLosesTheValues()
+    public void WithoutASetting_APerInstallKeyFileIsMadeForTheOwnerAlone()
     {
         var store = Open();
         store.SetInt("coins", 5);
         store.Save();
-        var keyFile = _folder.File(StorageService.SecureKeyFileName);
 
-        Assert.True(File.Exists(keyFile));
+        Assert.True(File.Exists(_store.KeyFile));
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
-        Assert.Equal(5, Open().GetInt("coins"));
+        {
+            foreach (var ownerOnly in new[] { _store.KeyFile, _store.DataFile, _store.GenerationFile })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(ownerOnly));
+        }
 
-        File.Delete(keyFile);
-        Assert.False(Open().HasKey("coins"));
+        Assert.Equal(5, Open().GetInt("coins"));
     }
 
     [Fact]
     public void ADamagedKeyFile_IsSetAsideAndLogged()
     {
-        File.WriteAllText(_folder.File(StorageService.SecureKeyFileName), "%%% not a key %%%");
+        File.WriteAllText(_store.KeyFile, "%%% not a key %%%");
 
         var store = Open();
         store.SetInt("coins", 5);
         store.Save();
 
-        Assert.Contains(_sink.At(LogLevel.Error), e => e.Text.Contains("damaged"));
-        Assert.Single(Directory.GetFiles(_folder.Path, StorageService.SecureKeyFileName + ".corrupt-*"));
+        Assert.Contains(_store.Errors, e => e.Text.Contains("damaged"));
+        var aside = Assert.Single(_store.Aside(_store.KeyFile, "corrupt"));
+        Assert.Equal("%%% not a key %%%", File.ReadAllText(aside));
         Assert.Equal(5, Open().GetInt("coins"));
     }
 
     [Fact]
     public void ACorruptFile_IsSetAsideAndLogged_AndTheStoreStartsEmpty()
     {
-        File.WriteAllText(FilePath, "{\"values\": [");
+        File.WriteAllText(_store.DataFile, "{\"values\": [");
 
         var store = Open();
 
         Assert.Equal(0, store.Count);
-        Assert.Contains(_sink.At(LogLevel.Error), e => e.Text.Contains("unreadable"));
-        Assert.Single(Directory.GetFiles(_folder.Path, StorageService.SecurePreferencesFileName + ".corrupt-*"));
+        Assert.Contains(_store.Errors, e => e.Text.Contains("unreadable"));
+        Assert.Single(_store.Aside(_store.DataFile, "corrupt"));
     }
 
     [Fact]
     public void NoSecretIsWrittenToTheLog()
     {
         var key = "correct horse battery staple";
-        File.WriteAllText(FilePath, "broken");
+        File.WriteAllText(_store.DataFile, "broken");
         var store = Open(key);
         store.SetString("token", "SECRET-VALUE");
         store.Save();
         Open("another passphrase");
+        Open("base64:!!" + key);
 
-        Assert.NotEmpty(_sink.Entries);
-        Assert.All(_sink.Entries, e => Assert.DoesNotContain(key, e.Text));
-        Assert.All(_sink.Entries, e => Assert.DoesNotContain("SECRET-VALUE", e.Text));
-    }
-
-    private void EditValues(Action<JsonObject> edit)
-    {
-        var root = JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject();
-        edit(root["values"]!.AsObject());
-        File.WriteAllText(FilePath, root.ToJsonString());
+        Assert.NotEmpty(_store.Sink.Entries);
+        Assert.All(_store.Sink.Entries, e => Assert.DoesNotContain(key, e.Text));
+        Assert.All(_store.Sink.Entries, e => Assert.DoesNotContain("SECRET-VALUE", e.Text));
     }
 }
