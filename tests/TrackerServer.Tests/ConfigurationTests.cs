@@ -10,7 +10,7 @@ public sealed class ConfigurationTests
         new ConfigurationBuilder().AddInMemoryCollection(values.Select(v => new KeyValuePair<string, string?>(v.Key, v.Value))).Build();
 
     [Fact]
-    public void Games_are_keyed_by_id_and_remote_settings_become_typed_json()
+    public void Games_are_keyed_by_id_remote_settings_become_typed_json_and_the_limits_bind()
     {
         var options = TrackerOptionsLoader.Load(Config(
             ("Tracker:Games:1001:SecretKey", "k-1001"),
@@ -23,8 +23,13 @@ public sealed class ConfigurationTests
             ("Tracker:Games:1001:RemoteSettings:list:1", "b"),
             ("Tracker:Games:1001:RemoteSettings:nested:x", "1"),
             ("Tracker:Games:1001:AbTest:Id", "9"),
-            ("Tracker:Games:1001:QualitySetting", "6")));
+            ("Tracker:Games:1001:QualitySetting", "6"),
+            ("Tracker:ActivityLogIntervalSeconds", "2.5"),
+            ("Tracker:RequestBodyGracePeriodSeconds", "3")));
 
+        Assert.Equal(2.5, options.ActivityLogIntervalSeconds);
+        Assert.Equal(3, options.RequestBodyGracePeriodSeconds);
+        Assert.Equal(240, options.MinRequestBodyBytesPerSecond);
         var game = Assert.Single(options.Games).Value;
         Assert.Equal(1001, game.GameId);
         Assert.False(game.GameSettings.TrackProgress);
@@ -48,9 +53,15 @@ public sealed class ConfigurationTests
             ("Tracker:Games:5:SecretKey", "super-secret-value"),
             ("Tracker:Games:5:QualitySetting", "11"),
             ("Tracker:Games:6:Name", "no key"),
-            ("Tracker:AdminToken", "short"))));
+            ("Tracker:AdminToken", "short"),
+            ("Tracker:ActivityLogIntervalSeconds", "0"),
+            ("Tracker:MinRequestBodyBytesPerSecond", "-5"),
+            ("Tracker:RequestBodyGracePeriodSeconds", "1"))));
 
         Assert.Contains("QualitySetting", error.Message);
+        Assert.Contains("Tracker:ActivityLogIntervalSeconds must be between 0.1 and 86400 (is 0)", error.Message);
+        Assert.Contains("Tracker:MinRequestBodyBytesPerSecond", error.Message);
+        Assert.Contains("Tracker:RequestBodyGracePeriodSeconds must be above 1", error.Message);
         Assert.Contains("Tracker:Games:6: SecretKey is missing", error.Message);
         Assert.Contains("AdminToken", error.Message);
         Assert.DoesNotContain("super-secret-value", error.Message);

@@ -129,6 +129,16 @@ public sealed class DataFilesTests : IDisposable
         Assert.False(File.Exists(TrackerStorage.DataFilePath(_path, 1)));
     }
 
+    [Fact]
+    public async Task A_new_database_is_created_without_migration_lines()
+    {
+        var lines = new LogCapture();
+        await using var server = await TestServer.StartAsync(databasePath: _path, log: lines);
+        Assert.Equal(4, server.Instance.DataFileCount);
+        Assert.DoesNotContain(lines.Lines, line => line.Contains("Migrat", StringComparison.Ordinal));
+        Assert.Contains(lines.Lines, line => line.Contains($"at schema version {SchemaMigrator.LatestVersion}", StringComparison.Ordinal));
+    }
+
     // The file a device maps to must never change, on any run or platform: existing databases depend on it.
     [Theory]
     [InlineData(1, "device-a", 4, 0)]

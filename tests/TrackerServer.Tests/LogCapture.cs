@@ -3,26 +3,32 @@ using Microsoft.Extensions.Logging;
 
 namespace TrackerServer.Tests;
 
-/// <summary>Keeps every formatted log line of a server started in a test.</summary>
+/// <summary>Keeps every log line of a server started in a test, with its level and whether it carried an exception.</summary>
 public sealed class LogCapture : ILoggerProvider
 {
-    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly ConcurrentQueue<LoggedLine> _entries = new();
 
-    public IReadOnlyCollection<string> Lines => _lines;
+    /// <summary>The formatted texts, in order.</summary>
+    public IReadOnlyCollection<string> Lines => [.. _entries.Select(e => e.Text)];
 
-    public ILogger CreateLogger(string categoryName) => new Logger(_lines);
+    public IReadOnlyCollection<LoggedLine> Entries => _entries;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(_entries);
 
     public void Dispose()
     {
     }
 
-    private sealed class Logger(ConcurrentQueue<string> lines) : ILogger
+    private sealed class Logger(ConcurrentQueue<LoggedLine> entries) : ILogger
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
         public bool IsEnabled(LogLevel logLevel) => true;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            lines.Enqueue(formatter(state, exception));
+            entries.Enqueue(new LoggedLine(logLevel, formatter(state, exception), exception));
     }
 }
+
+/// <summary>One captured log line.</summary>
+public sealed record LoggedLine(LogLevel Level, string Text, Exception? Exception);

@@ -14,6 +14,16 @@ public sealed class PingTests
     }
 
     [Fact]
+    public async Task Ping_answers_a_health_check_by_head_with_headers_only()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var head = await server.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "tracker/ping"));
+        Assert.Equal(System.Net.HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal("application/json", head.Content.Headers.ContentType?.MediaType);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
     public async Task Tracker_url_has_the_base_path_and_no_trailing_slash()
     {
         await using var server = await TestServer.StartAsync();

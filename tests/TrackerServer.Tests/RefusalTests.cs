@@ -114,6 +114,10 @@ public sealed class RefusalTests
         { "updatePlayerProgress", "playerId=1&progress=%5B%7B%22stepName%22%3A%22%22%2C%22stepCount%22%3A1%2C%22stepDuration%22%3A1%2C%22status%22%3A1%7D%5D" },
         { "updatePlayerProgress", "playerId=1&progress=%5B%7B%22stepName%22%3A%22L1%22%2C%22stepCount%22%3A-1%2C%22stepDuration%22%3A1%2C%22status%22%3A1%7D%5D" },
         { "updatePlayerProgress", "playerId=1&progress=%5B1%2C2" },
+        // Escapes of half a character: valid JSON syntax, but no text can hold them.
+        { "updatePlayerProgress", "playerId=1&progress=" + Uri.EscapeDataString("""[{"stepName":"L\ud800","stepCount":1,"stepDuration":1,"status":1}]""") },
+        { "updateSession", "playerId=1&duration=10&impressionData=" + Uri.EscapeDataString("""{"impressionDataList":[{"n":"\udfff","c":1,"r":0.5}]}""") },
+        { "updateSession", "playerId=1&duration=10&impressionData=" + Uri.EscapeDataString("""{"impressionDataList":[{"v":"1.0\udc00\ud800","c":1,"r":0.5}]}""") },
     };
 
     [Theory]

@@ -40,10 +40,14 @@ internal sealed class TestServer : IAsyncDisposable
     public static GameOptions OtherGame() => new() { GameId = OtherGameId, SecretKey = OtherSecretKey };
 
     public static async Task<TestServer> StartAsync(string? adminToken = AdminToken, int maxBodyBytes = 64 * 1024,
-        string? databasePath = null, LogCapture? log = null, params GameOptions[] games)
+        string? databasePath = null, LogCapture? log = null, TimeSpan? activityLogInterval = null, TimeSpan? bodyGracePeriod = null,
+        params GameOptions[] games)
     {
+        var defaults = new TrackerHostOptions();
         var instance = await TrackerServerHost.StartAsync(new TrackerHostOptions
         {
+            ActivityLogInterval = activityLogInterval ?? defaults.ActivityLogInterval,
+            RequestBodyGracePeriod = bodyGracePeriod ?? defaults.RequestBodyGracePeriod,
             Games = games.Length > 0 ? [.. games] : [MainGame(), OtherGame()],
             AdminToken = adminToken,
             MaxRequestBodyBytes = maxBodyBytes,

@@ -60,7 +60,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
         var (holder, gate) = await HoldTheWriterAsync();
         var units = Enumerable.Range(0, 50).Select(i => _queue.RunAsync(w =>
         {
-            var row = players.Register(w, 1, 1000, "1.1", Device($"d{i}"), null, null);
+            var row = players.Register(w, 1, 1000, "1.1", Device($"d{i}"), null, null, out _);
             if (i % 10 == 3) throw new InvalidOperationException("unit failure");
             return row.Id;
         })).ToList();
@@ -81,7 +81,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
     {
         var players = new PlayerRepository();
         var (holder, gate) = await HoldTheWriterAsync();
-        var queued = Enumerable.Range(0, 20).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"q{i}"), null, null).Id)).ToList();
+        var queued = Enumerable.Range(0, 20).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"q{i}"), null, null, out _).Id)).ToList();
         var closing = _queue.DisposeAsync().AsTask();
         gate.Set();
         await holder;
@@ -98,7 +98,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
     {
         var players = new PlayerRepository();
         var ids = await Task.WhenAll(Enumerable.Range(0, 400).Select(i => Task.Run(() =>
-            _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"t{i}"), null, null).Id))));
+            _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"t{i}"), null, null, out _).Id))));
         Assert.Equal(400, ids.Distinct().Count());
         Assert.Equal(400, Count("players"));
     }
@@ -110,12 +110,12 @@ public sealed class WriteQueueTests : IAsyncLifetime
         long rolledBackId = 0;
         await Assert.ThrowsAsync<InvalidOperationException>(() => _queue.RunAsync<long>(w =>
         {
-            rolledBackId = players.Register(w, 1, 1000, "1.1", Device("ghost"), null, null).Id;
+            rolledBackId = players.Register(w, 1, 1000, "1.1", Device("ghost"), null, null, out _).Id;
             throw new InvalidOperationException("undo");
         }));
 
         Assert.False(await _queue.RunAsync(w => players.Exists(w, rolledBackId, 1)));
-        var again = await _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device("ghost"), null, null).Id);
+        var again = await _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device("ghost"), null, null, out _).Id);
         Assert.True(await _queue.RunAsync(w => players.Exists(w, again, 1)));
         Assert.False(await _queue.RunAsync(w => players.Exists(w, again, 2)));
         Assert.Equal(1, Count("players"));
@@ -125,7 +125,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
     public async Task Answers_come_after_the_commit()
     {
         var players = new PlayerRepository();
-        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"c{i}"), null, null))));
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"c{i}"), null, null, out _))));
         Assert.Equal(300, Count("players")); // read on another connection: everything answered is committed
     }
 

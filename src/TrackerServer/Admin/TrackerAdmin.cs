@@ -1,3 +1,4 @@
+using TrackerServer.Diagnostics;
 using TrackerServer.Faults;
 using TrackerServer.Storage;
 using TrackerServer.Storage.Repositories;
@@ -12,18 +13,20 @@ public sealed class TrackerAdmin
 {
     private readonly FaultRegistry _faults;
     private readonly TrackerStorage _storage;
-    private long _refused;
+    private readonly RequestCounters _counters;
 
-    internal TrackerAdmin(FaultRegistry faults, TrackerStorage storage)
+    internal TrackerAdmin(FaultRegistry faults, TrackerStorage storage, RequestCounters counters)
     {
         _faults = faults;
         _storage = storage;
+        _counters = counters;
     }
 
-    /// <summary>Requests refused since start (authentication, malformed, too large); they are not stored anywhere.</summary>
-    public long RefusedRequests => Interlocked.Read(ref _refused);
-
-    internal void CountRefused() => Interlocked.Increment(ref _refused);
+    /// <summary>
+    /// Requests refused since start (authentication, malformed, too large, a body that could not be read); they are not
+    /// stored anywhere.
+    /// </summary>
+    public long RefusedRequests => _counters.Refused;
 
     /// <summary>Injects <paramref name="fault"/> into <paramref name="endpoint"/> (a protocol endpoint name or "*"), replacing any fault there.</summary>
     public void SetFault(string endpoint, FaultPlan fault)

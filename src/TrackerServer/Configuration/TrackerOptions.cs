@@ -37,6 +37,24 @@ internal sealed class TrackerOptions
     /// <summary>Default number of data files of a new database.</summary>
     public const int DefaultDataFiles = 4;
 
+    /// <summary>Seconds between the information lines that count the requests received (default 60).</summary>
+    public double ActivityLogIntervalSeconds { get; set; } = DefaultActivityLogIntervalSeconds;
+
+    public const double DefaultActivityLogIntervalSeconds = 60;
+
+    /// <summary>
+    /// Slowest accepted upload of a request body, in bytes per second once the grace period is over; a slower body
+    /// is answered with 408 and return code 1. The defaults are Kestrel's.
+    /// </summary>
+    public double MinRequestBodyBytesPerSecond { get; set; } = DefaultMinRequestBodyBytesPerSecond;
+
+    public const double DefaultMinRequestBodyBytesPerSecond = 240;
+
+    /// <summary>Seconds a body may take before <see cref="MinRequestBodyBytesPerSecond"/> applies (more than 1).</summary>
+    public double RequestBodyGracePeriodSeconds { get; set; } = DefaultRequestBodyGracePeriodSeconds;
+
+    public const double DefaultRequestBodyGracePeriodSeconds = 5;
+
     /// <summary>The games this server accepts, keyed by game id (configuration: <c>Tracker:Games:{id}:SecretKey</c> …).</summary>
     public Dictionary<string, GameOptions> Games { get; set; } = new(StringComparer.Ordinal);
 }

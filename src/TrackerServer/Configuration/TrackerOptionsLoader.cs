@@ -35,6 +35,13 @@ internal static class TrackerOptionsLoader
             problems.Add($"Tracker:MaxRequestBodyBytes must be between 1024 and 16777216 (is {options.MaxRequestBodyBytes}).");
         if (options.DataFiles is < 1 or > Storage.TrackerStorage.MaxDataFiles)
             problems.Add($"Tracker:DataFiles must be between 1 and {Storage.TrackerStorage.MaxDataFiles} (is {options.DataFiles}).");
+        if (options.ActivityLogIntervalSeconds is not (>= 0.1 and <= 86400))
+            problems.Add(FormattableString.Invariant($"Tracker:ActivityLogIntervalSeconds must be between 0.1 and 86400 (is {options.ActivityLogIntervalSeconds})."));
+        if (options.MinRequestBodyBytesPerSecond is not (> 0 and <= 1e9))
+            problems.Add(FormattableString.Invariant($"Tracker:MinRequestBodyBytesPerSecond must be above 0 and at most 1000000000 (is {options.MinRequestBodyBytesPerSecond})."));
+        // Kestrel checks the rate once a second, so a grace period of a second or less cannot be kept.
+        if (options.RequestBodyGracePeriodSeconds is not (> 1 and <= 3600))
+            problems.Add(FormattableString.Invariant($"Tracker:RequestBodyGracePeriodSeconds must be above 1 and at most 3600 (is {options.RequestBodyGracePeriodSeconds})."));
         if (options.AdminToken is { Length: > 0 and < 16 })
             problems.Add("Tracker:AdminToken must be at least 16 characters long when set.");
 

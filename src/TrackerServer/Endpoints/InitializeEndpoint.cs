@@ -38,7 +38,9 @@ internal sealed class InitializeEndpoint(DataWriters writes, RequestLogRepositor
     protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, InitializeRequest r)
     {
         var game = request.Game;
-        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup);
+        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup,
+            out var isNew);
+        request.RegisteredPlayerId = isNew ? player.Id : null;
         var serverTime = time.GetUtcNow().ToUnixTimeMilliseconds();
 
         return TrackerAnswer.Success(json =>

@@ -15,6 +15,12 @@ internal sealed class TrackerRequest(string endpoint, GameEntry game, FormFieldR
     public long ReceivedMs { get; } = receivedMs;
     public string ClientApiVersion { get; } = clientApiVersion;
 
+    /// <summary>
+    /// The player this request stored for the first time, set by the storage step (again on a rerun after a
+    /// rollback); read only once the request has been answered with success, that is, committed.
+    /// </summary>
+    public long? RegisteredPlayerId { get; set; }
+
     /// <summary>The fields for the request log (UTF-8 JSON, in order, secret key masked); built on first use, off the writer.</summary>
     public byte[] FieldsJson => _fieldsJson ??= RequestLogRepository.FieldsJson(Fields.Fields);
 }

@@ -3,8 +3,8 @@ using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
-using TrackerServer.Admin;
 using TrackerServer.Configuration;
+using TrackerServer.Diagnostics;
 using TrackerServer.Faults;
 using TrackerServer.Forms;
 using TrackerServer.Protocol;
@@ -24,15 +24,18 @@ internal sealed class TrackerRequestPipeline(
     FaultRegistry faults,
     DataWriters writes,
     RequestLogRepository requestLog,
-    TrackerAdmin admin,
+    RequestCounters counters,
+    ActivityLog activity,
     TimeProvider time,
     ILogger<TrackerRequestPipeline> log)
 {
     private static readonly byte[] DefaultNonJsonBody =
         "<html><head><title>502 Bad Gateway</title></head><body><h1>Bad Gateway</h1></body></html>"u8.ToArray();
 
-    public async Task HandleAsync(HttpContext context, ITrackerEndpoint endpoint)
+    /// <summary>Handles one request of <paramref name="endpoint"/>, counted in <paramref name="slot"/> of the request counters.</summary>
+    public async Task HandleAsync(HttpContext context, ITrackerEndpoint endpoint, int slot)
     {
+        counters.CountServed(slot);
         try
         {
             await HandleCoreAsync(context, endpoint);
@@ -55,6 +58,20 @@ internal sealed class TrackerRequestPipeline(
         }
     }
 
+    /// <summary>The trivial endpoint: the body is read (and checked like any other) and discarded; the answer is constant.</summary>
+    public async Task HandlePingAsync(HttpContext context, int slot)
+    {
+        counters.CountServed(slot);
+        var (status, buffer, _) = await FormBodyReader.ReadAsync(context.Request, options.MaxRequestBodyBytes, context.RequestAborted);
+        if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
+        if (status != BodyStatus.Ok)
+        {
+            await RefuseBodyAsync(context, EndpointNames.Ping, status);
+            return;
+        }
+        await AnswerWriter.WriteAsync(context, TrackerAnswer.Ok);
+    }
+
     private async Task HandleCoreAsync(HttpContext context, ITrackerEndpoint endpoint)
     {
         var receivedMs = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -68,10 +85,9 @@ internal sealed class TrackerRequestPipeline(
         }
 
         var (status, buffer, length) = await FormBodyReader.ReadAsync(request, options.MaxRequestBodyBytes, context.RequestAborted);
-        if (status == BodyStatus.TooLarge)
+        if (status != BodyStatus.Ok)
         {
-            await RefuseAsync(context, TrackerAnswer.Failure(StatusCodes.Status413PayloadTooLarge, ReturnCodes.BodyTooLarge,
-                $"the body is larger than {options.MaxRequestBodyBytes} bytes"));
+            await RefuseBodyAsync(context, endpoint.Name, status);
             return;
         }
 
@@ -110,7 +126,7 @@ internal sealed class TrackerRequestPipeline(
         var game = games.Authenticate(gameId, secretKey);
         if (game is null)
         {
-            log.LogWarning("Refused {Endpoint}: unknown game {GameId} or wrong secret key", endpoint.Name, gameId);
+            activity.Refused(endpoint.Name, context.Connection.RemoteIpAddress, "unknown game or wrong secret key", gameId);
             await RefuseAsync(context, TrackerAnswer.Failure(StatusCodes.Status403Forbidden, ReturnCodes.AuthenticationFailed,
                 "unknown game or wrong secret key"));
             return;
@@ -138,7 +154,8 @@ internal sealed class TrackerRequestPipeline(
             await RefuseAsync(context, TrackerAnswer.Malformed(e.Message));
             return;
         }
-        if (answer.ReturnCode != ReturnCodes.Ok) admin.CountRefused();
+        if (answer.ReturnCode != ReturnCodes.Ok) counters.CountRefused();
+        else if (tracked.RegisteredPlayerId is { } newPlayer) activity.PlayerRegistered(game.GameId, newPlayer); // stored: committed
         await AnswerWriter.WriteAsync(context, answer);
     }
 
@@ -165,14 +182,34 @@ internal sealed class TrackerRequestPipeline(
 
     private Task RefuseAsync(HttpContext context, TrackerAnswer answer)
     {
-        admin.CountRefused();
+        counters.CountRefused();
         return AnswerWriter.WriteAsync(context, answer);
+    }
+
+    // A body the client spoiled: too large is an expected refusal, the rest are worth a (budgeted) warning.
+    private Task RefuseBodyAsync(HttpContext context, string endpoint, BodyStatus status)
+    {
+        var (http, code, reason) = status switch
+        {
+            BodyStatus.TooLarge => (StatusCodes.Status413PayloadTooLarge, ReturnCodes.BodyTooLarge,
+                $"the body is larger than {options.MaxRequestBodyBytes} bytes"),
+            BodyStatus.TooSlow => (StatusCodes.Status408RequestTimeout, ReturnCodes.MalformedRequest,
+                "the body arrived slower than the minimum data rate"),
+            BodyStatus.Aborted => (0, 0, "the connection was lost while the body was read"),
+            _ => (StatusCodes.Status400BadRequest, ReturnCodes.MalformedRequest,
+                "the body could not be read: malformed chunked encoding, or shorter than its declared length"),
+        };
+        if (status != BodyStatus.TooLarge) activity.Refused(endpoint, context.Connection.RemoteIpAddress, reason);
+        if (status != BodyStatus.Aborted) return RefuseAsync(context, TrackerAnswer.Failure(http, code, reason));
+        counters.CountRefused(); // nobody to answer
+        return Task.CompletedTask;
     }
 
     private static async Task TryAnswerAsync(HttpContext context, TrackerAnswer answer)
     {
         if (context.Response.HasStarted || context.RequestAborted.IsCancellationRequested) return;
         context.Response.Clear();
+        AnswerHeaders.Apply(context.Response);
         await AnswerWriter.WriteAsync(context, answer);
     }
 }

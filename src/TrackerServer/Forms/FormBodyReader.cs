@@ -1,12 +1,27 @@
 using System.Buffers;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
 
 namespace TrackerServer.Forms;
 
-internal enum BodyStatus { Ok, TooLarge, UnsupportedMediaType }
+/// <summary>How reading a body ended.</summary>
+internal enum BodyStatus
+{
+    Ok,
+    TooLarge,
+    /// <summary>Malformed chunked encoding, or a body that ended before its declared length.</summary>
+    Unreadable,
+    /// <summary>The body arrived slower than the configured minimum data rate.</summary>
+    TooSlow,
+    /// <summary>The connection was lost: there is nobody to answer.</summary>
+    Aborted,
+}
 
-/// <summary>Reads a request body up to a limit, without trusting the declared length.</summary>
+/// <summary>
+/// Reads a request body up to a limit, without trusting the declared length. Every way a client can spoil the body
+/// (too large, broken framing, too slow, gone) is reported as a status rather than thrown.
+/// </summary>
 internal static class FormBodyReader
 {
     private const string FormType = "application/x-www-form-urlencoded";
@@ -48,10 +63,21 @@ internal static class FormBodyReader
                 if (length > limit) break;
             }
         }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        catch (BadHttpRequestException e)
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            return (BodyStatus.TooLarge, null, 0);
+            return (StatusOf(e), null, 0);
+        }
+        catch (Exception e) when (e is ConnectionResetException || ((e is OperationCanceledException or IOException) && ct.IsCancellationRequested))
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            return (BodyStatus.Aborted, null, 0);
+        }
+        catch (IOException)
+        {
+            // Kestrel reports some framing faults this way (a chunk size beyond 64 bits) while the connection lives on.
+            ArrayPool<byte>.Shared.Return(buffer);
+            return (BodyStatus.Unreadable, null, 0);
         }
         catch
         {
@@ -66,4 +92,12 @@ internal static class FormBodyReader
         }
         return (BodyStatus.Ok, buffer, length);
     }
+
+    // Kestrel tells the kinds apart by the status it would answer with.
+    private static BodyStatus StatusOf(BadHttpRequestException e) => e.StatusCode switch
+    {
+        StatusCodes.Status413PayloadTooLarge => BodyStatus.TooLarge,
+        StatusCodes.Status408RequestTimeout => BodyStatus.TooSlow,
+        _ => BodyStatus.Unreadable,
+    };
 }

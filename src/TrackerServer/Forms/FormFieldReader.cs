@@ -25,7 +25,8 @@ internal sealed class FormFieldReader
         {
             var name = fields[i].Name;
             var twice = _values is null ? IndexOf(name, i) >= 0 : !_values.TryAdd(name, fields[i].Value);
-            if (twice) throw new FormValidationException($"field '{name}' is sent more than once");
+            // Named by position: a field name is client text, and an answer never carries client text.
+            if (twice) throw new FormValidationException($"field {i + 1} of the form repeats the name of an earlier field");
         }
     }
 

@@ -69,7 +69,15 @@ internal static class JsonFieldParser
     {
         if (!item.TryGetProperty(member, out var value) || value.ValueKind == JsonValueKind.Null) return null;
         if (value.ValueKind != JsonValueKind.String) throw Invalid(field, $"member \"{member}\" is not a string");
-        return value.GetString();
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON syntax, but an escape such as \ud800 names half a character: no text can hold it.
+            throw Invalid(field, $"member \"{member}\" holds an escape that is not a whole character");
+        }
     }
 
     private static long Integer(string field, JsonElement item, string member, long min, long max)

@@ -1,12 +1,15 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using TrackerServer.Admin;
 using TrackerServer.Configuration;
+using TrackerServer.Diagnostics;
 using TrackerServer.Endpoints;
 using TrackerServer.Faults;
+using TrackerServer.Protocol;
 using TrackerServer.Storage;
 using TrackerServer.Storage.Repositories;
 
@@ -24,6 +27,8 @@ internal static class TrackerApp
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(options.MinRequestBodyBytesPerSecond,
+                TimeSpan.FromSeconds(options.RequestBodyGracePeriodSeconds));
         });
 
         var services = builder.Services;
@@ -33,9 +38,15 @@ internal static class TrackerApp
         services.AddSingleton(options);
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<FaultRegistry>();
+        services.AddSingleton(new RequestCounters([.. EndpointNames.All, EndpointNames.Ping]));
+        // Log budgets and the activity line run on real time, whatever clock the requests are stamped with.
+        services.AddSingleton(sp => new ActivityLog(sp.GetRequiredService<ILogger<ActivityLog>>(), sp.GetRequiredService<RequestCounters>(),
+            TimeProvider.System));
+        services.AddHostedService<ActivityReporter>();
         services.AddSingleton(new TrackerStorage(databasePath));
         services.AddSingleton<DataWriters>();
-        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<TrackerStorage>()));
+        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<TrackerStorage>(),
+            sp.GetRequiredService<RequestCounters>()));
 
         services.AddSingleton<RequestLogRepository>();
         services.AddSingleton<PlayerRepository>();
@@ -64,6 +75,7 @@ internal static class TrackerApp
         log.LogInformation("Tracker database {Path} ({Files} data file(s)) at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
             storage.Main.Path, storage.DataFiles.Count, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
 
+        app.Use(AnswerHeaders.Middleware);
         TrackerRoutes.Map(app);
         AdminRoutes.Map(app, options);
         return app;

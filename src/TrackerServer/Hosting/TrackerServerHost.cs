@@ -37,6 +37,15 @@ public sealed class TrackerHostOptions
     /// <summary>Clock for "serverTime" and the stored timestamps; the system clock when null. Fault delays use real time.</summary>
     public TimeProvider? TimeProvider { get; init; }
 
+    /// <summary>Time between the information lines that count the requests received (<c>Tracker:ActivityLogIntervalSeconds</c>).</summary>
+    public TimeSpan ActivityLogInterval { get; init; } = TimeSpan.FromSeconds(TrackerOptions.DefaultActivityLogIntervalSeconds);
+
+    /// <summary>Slowest accepted body upload after the grace period (<c>Tracker:MinRequestBodyBytesPerSecond</c>).</summary>
+    public double MinRequestBodyBytesPerSecond { get; init; } = TrackerOptions.DefaultMinRequestBodyBytesPerSecond;
+
+    /// <summary>Time a body may take before the minimum rate applies, more than a second (<c>Tracker:RequestBodyGracePeriodSeconds</c>).</summary>
+    public TimeSpan RequestBodyGracePeriod { get; init; } = TimeSpan.FromSeconds(TrackerOptions.DefaultRequestBodyGracePeriodSeconds);
+
     /// <summary>Optional logging set-up (no log output at all when null).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 }
@@ -60,6 +69,9 @@ public static class TrackerServerHost
             DatabasePath = databasePath,
             MaxRequestBodyBytes = options.MaxRequestBodyBytes,
             DataFiles = options.DataFiles ?? TrackerOptions.DefaultDataFiles,
+            ActivityLogIntervalSeconds = options.ActivityLogInterval.TotalSeconds,
+            MinRequestBodyBytesPerSecond = options.MinRequestBodyBytesPerSecond,
+            RequestBodyGracePeriodSeconds = options.RequestBodyGracePeriod.TotalSeconds,
             Games = options.Games.ToDictionary(g => g.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         };
 

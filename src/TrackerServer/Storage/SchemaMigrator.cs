@@ -205,12 +205,13 @@ internal static class SchemaMigrator
             throw new InvalidOperationException(
                 $"The database has schema version {current}, newer than this server's {LatestVersion}; refusing to run on it.");
 
+        // Only a file that had a schema before this start is worth a line per migration; a new file is simply created.
+        var existing = current > 0 ? log : null;
         foreach (var (version, description, sql) in Migrations)
         {
             if (version <= current || version > upTo) continue;
             using var transaction = connection.BeginTransaction();
             if (CurrentVersion(connection, transaction) >= version) continue; // another process got there first
-            var existing = current > 0 ? log : null;
             existing?.LogInformation("Migrating {Path} to schema version {Version} ({Description})...", connection.DataSource, version, description);
             var started = Stopwatch.GetTimestamp();
             TrackerDatabase.Execute(connection, sql, transaction);

@@ -54,11 +54,12 @@ internal sealed class PlayerRepository
     /// <summary>
     /// Registers an "initialize": a new player for a new (game, device), otherwise the existing one with its facts
     /// updated. The A/B assignment of an existing player is kept while the game's test id stays the same; a new
-    /// test id reassigns it to <paramref name="abTestGroup"/>.
+    /// test id reassigns it to <paramref name="abTestGroup"/>. <paramref name="isNew"/> tells whether the player was created.
     /// </summary>
     public PlayerRow Register(WriteContext w, int gameId, long nowMs, string clientApiVersion, InitializeRequest r,
-        int? abTestId, int? abTestGroup)
+        int? abTestId, int? abTestGroup, out bool isNew)
     {
+        isNew = false;
         var state = State(w);
         var key = (gameId, r.DeviceId);
         if (!state.PlayerOfDevice.TryGetValue(key, out var existing))
@@ -68,6 +69,7 @@ internal sealed class PlayerRepository
             if (w.Changes == 1)
             {
                 state.LastIssuedId = id;
+                isNew = true;
                 var created = new PlayerRow(id, abTestId, abTestGroup);
                 Remember(state, key, created);
                 return created;
