@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Device;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
@@ -22,7 +23,8 @@ internal sealed class WindowSignalSystem : IWorldSystem
     public void Run(World world, FramePhase phase)
     {
         var window = AppWindow.For(world);
-        var dpi = RL.GetWindowScaleDPI().Y * 96f;
+        var monitor = RL.GetCurrentMonitor();
+        var dpi = DisplayDensity.FromPhysicalWidth(RL.GetMonitorWidth(monitor), RL.GetMonitorPhysicalWidth(monitor));
         window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi);
         world.SetApplicationFocus(RL.IsWindowFocused());
         world.SetApplicationPaused(RL.IsWindowMinimized());
