@@ -48,6 +48,9 @@ public sealed partial class InputController : SingletonBehaviour<InputController
     /// <summary>Where the current drag began.</summary>
     public Vector2 DragStart => _dragStart;
 
+    /// <summary>Whether the scene has an input controller; unlike <see cref="SingletonBehaviour{T}.Instance"/>, asking logs nothing.</summary>
+    public static bool Exists => World.Current?.FindFirstObjectByType<InputController>() is not null;
+
     public Camera? MainCamera => _mainCamera.IsLive() ? _mainCamera : _mainCamera = Camera.Main;
 
     internal ZelLog Log { get; } = new(nameof(InputController), DebugLevels.Info);

@@ -14,6 +14,13 @@ internal sealed class InputSignals
         (World.Current ?? throw new InvalidOperationException("The touch input needs a running world."))
         .GetOrAddService(static () => new InputSignals());
 
+    /// <summary>Removes a handler; without a world (one being torn down) there is nothing to remove it from.</summary>
+    public static void Remove<T>(Action<InputSignals, T> remove, T handler)
+    {
+        if (World.Current?.GetService<InputSignals>() is { } signals)
+            remove(signals, handler);
+    }
+
     public bool IsPressed { get; set; }
 
     public Action<bool>? Pressed { get; set; }
