@@ -1,33 +1,27 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
-using Engine.Storage;
 using Engine.UI;
 using Zel.Navigation.Managers;
-using Zel.Stats;
 using YardDash.Game.Model;
 using YardDash.Game.Ui;
 
 namespace YardDash.Game.Tests.Support;
 
 /// <summary>
-/// A <see cref="UiScene"/> with stored player data, the three tools registered in the game's order (leaf blower,
+/// A <see cref="PlayerDataScene"/> with the three tools registered in the game's order (leaf blower,
 /// scythe, water tank; ids equal kinds), a panel manager whose in-game panel is built from a template like the
 /// game's, and a stand-in for the level being played. The tool bar sits at the bottom centre: buttons of 120 px
 /// 20 px apart, so their centres are 140 px apart.
 /// </summary>
-public sealed class HudScene : UiScene
+public sealed class HudScene : PlayerDataScene
 {
     public static readonly ButtonColors ToolButtonColors =
         new(Color.White, new Color(0.9f, 0.95f, 1f), new Color(0.7f, 0.7f, 0.7f), new Color(0.5f, 0.5f, 0.5f), FadeDuration: 0f);
 
-    private readonly string _folder;
 
     public HudScene()
     {
-        _folder = Directory.CreateTempSubdirectory("yarddash-hud-").FullName;
-        StorageService.Install(World, _folder, secureKey: "test-key-for-the-hud");
-        PlayerStats.Initialize(PlayerData.Stats);
         World.BeginConstruction();
         var tools = new GameObject(World, "Tools");
         Assets = tools.AddComponent<AssetController>();
@@ -67,12 +61,6 @@ public sealed class HudScene : UiScene
         var centre = CentreOf(tool);
         Press(centre.X, centre.Y);
         Release();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(_folder, recursive: true);
     }
 
     private ToolDataObject Data(ToolTypes kind)
