@@ -17,6 +17,8 @@ namespace YardDash.Game.Tests.Support;
 public sealed class GameOverScene : PlayerDataScene
 {
     public const float Frame = 0.01f;
+    public static readonly Color ClaimColor = new(0.36f, 0.73f, 0.25f);
+    public static readonly Color RetryColor = new(0.85f, 0.31f, 0.17f);
     public static readonly Vector2 ButtonCentre = new(640f, 160f);
 
     private readonly int _coinCount;
@@ -73,8 +75,8 @@ public sealed class GameOverScene : PlayerDataScene
         var panel = root.AddComponent<GameOverPanel>();
         panel.VictoryContainer = UiFactory.CreateStretched(root.Transform, "Victory").GameObject;
         panel.DefeatContainer = UiFactory.CreateStretched(root.Transform, "Defeat").GameObject;
-        panel.RegularClaimButton = UiFactory.CreateButton(panel.VictoryContainer.Transform, "Claim", new Vector2(320f, 100f), new Vector2(0f, -200f), text: "CLAIM");
-        panel.RegularRetryButton = UiFactory.CreateButton(panel.DefeatContainer.Transform, "Retry", new Vector2(320f, 100f), new Vector2(0f, -200f), text: "RETRY");
+        panel.RegularClaimButton = UiFactory.CreateButton(panel.VictoryContainer.Transform, "Claim", new Vector2(320f, 100f), new Vector2(0f, -200f), ClaimColor, text: "CLAIM");
+        panel.RegularRetryButton = UiFactory.CreateButton(panel.DefeatContainer.Transform, "Retry", new Vector2(320f, 100f), new Vector2(0f, -200f), RetryColor, text: "RETRY");
         panel.ScoreText = UiFactory.CreateLabel(root.Transform, "Score", "", 96f, new Vector2(600f, 120f), new Vector2(0f, 60f));
         var coins = UiFactory.CreateElement(root.Transform, "Coins");
         panel.MovingCoin = coins.GameObject.AddComponent<MovingCoinAnimator>();

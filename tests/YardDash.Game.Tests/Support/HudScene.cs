@@ -42,7 +42,10 @@ public sealed class HudScene : PlayerDataScene
 
     public ActionBar Bar => Panel.ActionBar!;
 
-    /// <summary>Sprites by name: "Icon0", "Active1", "Inactive2" …, for tool ids 0, 1, 2.</summary>
+    public static readonly Color ActiveColor = new(1f, 0.78f, 0.24f);
+    public static readonly Color InactiveColor = new(0.6f, 0.65f, 0.7f);
+
+    /// <summary>Sprites by name: "Icon0", "Active1", "Inactive2" …, for tool ids 0, 1, 2; active ones yellow, inactive ones grey, icons white.</summary>
     public Dictionary<string, Sprite> Sprites { get; } = [];
 
     public ToolButton ButtonOf(ToolTypes tool) => Bar.ToolButtons.Single(b => b.Id == (int)tool);
@@ -69,7 +72,14 @@ public sealed class HudScene : PlayerDataScene
         return new ToolDataObject { Tool = new FakeTool(kind, id), Icon = Sprite($"Icon{id}"), ActiveSprite = Sprite($"Active{id}"), InActiveSprite = Sprite($"Inactive{id}") };
     }
 
-    private Sprite Sprite(string name) => Sprites[name] = Engine.UI.Sprite.FromPixels(name, 1, 1, [255, 255, 255, 255]);
+    private Sprite Sprite(string name)
+    {
+        var color = name.StartsWith("Active", StringComparison.Ordinal) ? ActiveColor
+            : name.StartsWith("Inactive", StringComparison.Ordinal) ? InactiveColor
+            : Color.White;
+        byte Byte(float v) => (byte)MathF.Round(v * 255f);
+        return Sprites[name] = Engine.UI.Sprite.FromPixels(name, 1, 1, [Byte(color.R), Byte(color.G), Byte(color.B), 255]);
+    }
 
     private void BuildPanel(GameObject root)
     {
