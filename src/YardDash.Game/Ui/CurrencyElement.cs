@@ -10,8 +10,8 @@ using YardDash.Game.Model;
 namespace YardDash.Game.Ui;
 
 /// <summary>
-/// The coin counter: shows the stored balance and counts up to a new one over a second; it can shake (the game
-/// shakes it when the player cannot afford something) and slide to a docking place on either side.
+/// The coin counter: shows the stored balance and counts up to a new one over a second; it shakes when the game
+/// reports that the player cannot afford something, and can slide to a docking place on either side.
 /// </summary>
 public sealed class CurrencyElement : Behaviour
 {
@@ -24,12 +24,18 @@ public sealed class CurrencyElement : Behaviour
     public const float DockDelaySeconds = 0.1f;
 
     private readonly Action _onBalanceChanged;
+    private readonly Action _shake;
+    private IInsufficientFundsSignal? _subscribedFunds;
     private BaseStat? _stat;
     private CoinBarPos _coinBarPos;
     private int _currentCoin;
     private int _counter;
 
-    public CurrencyElement() => _onBalanceChanged = OnBalanceChanged;
+    public CurrencyElement()
+    {
+        _onBalanceChanged = OnBalanceChanged;
+        _shake = ShakeElement;
+    }
 
     public TextLabel? CurrencyText { get; set; }
 
@@ -39,6 +45,9 @@ public sealed class CurrencyElement : Behaviour
     public Transform? TweenLeftParent { get; set; }
 
     public Transform? TweenRightParent { get; set; }
+
+    /// <summary>The game's insufficient-funds event, set by the scene; the counter shakes when it is raised.</summary>
+    public IInsufficientFundsSignal? InsufficientFunds { get; set; }
 
     public CoinBarPos CoinBarPos => _coinBarPos;
 
@@ -67,6 +76,9 @@ public sealed class CurrencyElement : Behaviour
         Show(_currentCoin);
         _stat = PlayerData.Stats[StatKeys.CurrencyAmount];
         _stat.Changed += _onBalanceChanged;
+        _subscribedFunds = InsufficientFunds;
+        if (_subscribedFunds is not null)
+            _subscribedFunds.InsufficientFundOccured += _shake;
     }
 
     protected override void OnDestroy()
@@ -74,6 +86,9 @@ public sealed class CurrencyElement : Behaviour
         if (_stat is not null)
             _stat.Changed -= _onBalanceChanged;
         _stat = null;
+        if (_subscribedFunds is not null)
+            _subscribedFunds.InsufficientFundOccured -= _shake;
+        _subscribedFunds = null;
     }
 
     private void OnBalanceChanged()

@@ -104,7 +104,6 @@ public sealed class GameOverPanel : PanelView
             return;
         if (pressed is not null)
             pressed.Interactable = false;
-        GameOverLog.Debug("Paying " + p.Score + " coins", p.IsSuccess ? "Victory" : "Defeat");
         _displayedScore = p.Score;
         TweenRunner.Of(World)
             .To(this, static panel => panel._displayedScore, static (panel, value) => panel.ShowScore(value), 0, CountDownSeconds)

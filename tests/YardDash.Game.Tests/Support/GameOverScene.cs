@@ -29,6 +29,7 @@ public sealed class GameOverScene : PlayerDataScene
         World.BeginConstruction();
         var counter = UiFactory.CreateElement(Root, "CoinCounter", new Vector2(200f, 60f), new Vector2(500f, 310f));
         Counter = counter.GameObject.AddComponent<CurrencyElement>();
+        Counter.InsufficientFunds = Funds;
         Counter.CoinContainer = UiFactory.CreateStretched(counter, "Container");
         Counter.CurrencyText = UiFactory.CreateLabel(Counter.CoinContainer, "Amount", "", 40f);
         Counter.TweenLeftParent = UiFactory.CreateElement(Root, "DockLeft", anchoredPosition: new Vector2(-500f, 310f));
@@ -40,6 +41,8 @@ public sealed class GameOverScene : PlayerDataScene
     }
 
     public CurrencyElement Counter { get; }
+
+    public FakeFundsSignal Funds { get; } = new();
 
     public PanelManager Panels { get; }
 

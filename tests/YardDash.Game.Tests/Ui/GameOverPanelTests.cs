@@ -180,17 +180,37 @@ public sealed class GameOverPanelTests
     }
 
     [Fact]
-    public void Shaking_RocksTheCounterThreeTimes_AndLeavesItUpright()
+    public void AnInsufficientFundsReport_RocksTheCounterThreeTimes_AndLeavesItUpright()
     {
         using var scene = new GameOverScene();
         var container = scene.Counter.CoinContainer!;
 
-        scene.Counter.ShakeElement();
-        scene.StepFrames(5);
-        Assert.NotEqual(0f, container.LocalEulerAngles.Z);
-        scene.StepFrames(30);
+        scene.Funds.Raise();
+        var angles = new List<float>();
+        for (var i = 0; i < 35; i++)
+        {
+            scene.StepFrames(1);
+            angles.Add(container.LocalEulerAngles.Z > 180f ? container.LocalEulerAngles.Z - 360f : container.LocalEulerAngles.Z);
+        }
 
+        // Three sweeps of 0.1 s from +5° to −5°: it starts near +5° and restarts there twice.
+        Assert.True(angles[0] > 2.5f, $"the first sweep starts at +5°, got {angles[0]}");
+        Assert.Equal(2, angles.Zip(angles.Skip(1)).Count(p => p.Second - p.First > 5f));
+        Assert.InRange(angles.Max(), 3.5f, 5.01f);
+        Assert.InRange(angles.Min(), -5.01f, -3.5f);
         Assert.Equal(System.Numerics.Quaternion.Identity, container.LocalRotation);
+    }
+
+    [Fact]
+    public void TheCounter_StopsListeningWhenDestroyed()
+    {
+        using var scene = new GameOverScene();
+        Assert.Equal(1, scene.Funds.Subscribers);
+
+        Engine.Core.EngineObject.Destroy(scene.Counter.GameObject);
+        scene.Step();
+
+        Assert.Equal(0, scene.Funds.Subscribers);
     }
 
     [Fact]
