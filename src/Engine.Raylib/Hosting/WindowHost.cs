@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable
                 throw new InvalidOperationException("The window could not be opened (is a display available? DISPLAY is '" + Environment.GetEnvironmentVariable("DISPLAY") + "').");
             RL.SetExitKey(KeyboardKey.Null);
             var window = AppWindow.For(world);
-            window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetWindowScaleDPI().Y * 96f);
+            window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), WindowSignalSystem.MonitorDpi());
             window.IsFullscreen = _options.Fullscreen ?? settings.Window.Fullscreen;
             ApplyDisplaySettings(world, window);
             var presenter = new FramePresenter();

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Device;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
@@ -22,12 +23,18 @@ internal sealed class WindowSignalSystem(FramePresenter presenter) : IWorldSyste
     public void Run(World world, FramePhase phase)
     {
         var window = AppWindow.For(world);
-        var dpi = RL.GetWindowScaleDPI().Y * 96f;
-        window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), dpi);
+        window.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight(), MonitorDpi());
         world.SetApplicationFocus(RL.IsWindowFocused());
         world.SetApplicationPaused(RL.IsWindowMinimized());
         Apply(window);
         ApplyCursor(InputState.For(world).CursorVisible);
+    }
+
+    /// <summary>The density of the window's monitor from its physical width; 96 where the window library reports none.</summary>
+    internal static float MonitorDpi()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        return DisplayDensity.FromPhysicalWidth(RL.GetMonitorWidth(monitor), RL.GetMonitorPhysicalWidth(monitor));
     }
 
     private void ApplyCursor(bool visible)

@@ -14,6 +14,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     private bool _interactable = true;
     private bool _pointerInside;
     private bool _pointerDown;
+    private bool _keyDown;
     private Graphic? _targetGraphic;
     private ButtonColors _colors = ButtonColors.Default;
     private Color _tintFrom = Color.White;
@@ -33,7 +34,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
                 return;
             _interactable = value;
             if (!value)
-                _pointerDown = false;
+                _pointerDown = _keyDown = false;
             ApplyState(instant: false);
         }
     }
@@ -71,7 +72,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         {
             if (!IsInteractable)
                 return ButtonState.Disabled;
-            if (_pointerDown && _pointerInside)
+            if ((_pointerDown && _pointerInside) || _keyDown)
                 return ButtonState.Pressed;
             return _pointerInside ? ButtonState.Hover : ButtonState.Normal;
         }
@@ -84,6 +85,28 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
             return false;
         OnClick.Invoke();
         return true;
+    }
+
+    /// <summary>
+    /// A key (a shortcut) goes down on the button: it looks pressed (tint and squash) as under a held pointer,
+    /// until <see cref="ReleaseKey"/>.
+    /// </summary>
+    public void PressKey()
+    {
+        if (!IsInteractable)
+            return;
+        _keyDown = true;
+        ApplyState(instant: false);
+    }
+
+    /// <summary>The key goes up: the button is released and, if it was pressed by the key, clicks, as a pointer released over it does.</summary>
+    public bool ReleaseKey()
+    {
+        if (!_keyDown)
+            return false;
+        _keyDown = false;
+        ApplyState(instant: false);
+        return Click();
     }
 
     public void OnPointerDown(PointerEventData eventData)
@@ -119,6 +142,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     protected override void OnDisable()
     {
         _pointerDown = false;
+        _keyDown = false;
         _pointerInside = false;
         Unsquash();
         if (TargetGraphic is { } graphic)

@@ -3,7 +3,10 @@ using Engine.Input;
 
 namespace Engine.UI;
 
-/// <summary>Clicks a button when a key goes down (the tool bar's 1, 2, 3), as long as the button could be clicked by the pointer.</summary>
+/// <summary>
+/// Presses a button with a key (the tool bar's 1, 2, 3) the way the pointer does: the button looks pressed while
+/// the key is held and clicks when it goes up, as long as the button could be clicked by the pointer.
+/// </summary>
 public sealed class KeyShortcut : Behaviour
 {
     private Button? _button;
@@ -19,8 +22,12 @@ public sealed class KeyShortcut : Behaviour
 
     protected override void Update()
     {
-        if (Key == Key.None || !InputState.For(World).GetKeyDown(Key))
+        if (Key == Key.None || Button is not { } button)
             return;
-        Button?.Click();
+        var input = InputState.For(World);
+        if (input.GetKeyDown(Key))
+            button.PressKey();
+        else if (input.GetKeyUp(Key))
+            button.ReleaseKey();
     }
 }

@@ -93,18 +93,45 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void AKeyShortcut_ClicksOncePerKeyPress()
+    public void AKeyShortcut_PressesLikeThePointer_SquashedAndTintedWhileHeld_AndClicksOnceOnRelease()
     {
+        var colors = new ButtonColors(Color.White, new Color(0.9f, 0.9f, 0.9f), new Color(0.5f, 0.5f, 0.5f), new Color(0.2f, 0.2f, 0.2f), FadeDuration: 0f);
+        _button.Colors = colors;
+        _button.PressedScale = 0.9f;
         _button.GameObject.AddComponent<KeyShortcut>().Key = Key.Alpha2;
 
         _ui.Pointer.HoldKey(Key.Alpha2);
         _ui.Step(3);
+        Assert.Equal(0, _clicks);
+        Assert.Equal(ButtonState.Pressed, _button.State);
+        Assert.Equal(colors.Pressed, _button.TargetGraphic!.Tint);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 0.9f), _button.Transform.LocalScale);
+
         _ui.Pointer.ReleaseKey(Key.Alpha2);
         _ui.Step();
+        Assert.Equal(1, _clicks);
+        Assert.Equal(ButtonState.Normal, _button.State);
+        Assert.Equal(Vector3.One, _button.Transform.LocalScale);
+
         _ui.Pointer.HoldKey(Key.Alpha2);
         _ui.Step();
-
+        _ui.Pointer.ReleaseKey(Key.Alpha2);
+        _ui.Step();
         Assert.Equal(2, _clicks);
+    }
+
+    [Fact]
+    public void AKeyHeldWhileTheButtonTurnsNonInteractable_DoesNotClickOnRelease()
+    {
+        _button.GameObject.AddComponent<KeyShortcut>().Key = Key.Alpha1;
+        _ui.Pointer.HoldKey(Key.Alpha1);
+        _ui.Step();
+
+        _button.Interactable = false;
+        _ui.Pointer.ReleaseKey(Key.Alpha1);
+        _ui.Step();
+
+        Assert.Equal(0, _clicks);
     }
 
     [Fact]
