@@ -1,14 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Device;
 using Engine.Rendering;
 using Engine.UI;
 using Zel.Foundation.Log;
 using Zel.Foundation.Routines;
 using Zel.Foundation.Utils;
 using YardDash.Game.Model;
-using DeviceScreen = Engine.Device.Screen;
-using UiScreen = Engine.UI.Screen;
 
 namespace YardDash.Game.Input;
 

@@ -22,7 +22,7 @@ public class UiScene : IDisposable
         Sink = new MemoryLogSink();
         Host = new HeadlessHost(log: new EngineLog(Sink));
         DisplayService.UseHost(World, new HeadlessDisplay(1280, 720, dpi));
-        Engine.UI.Screen.For(World).SetSize(1280, 720);
+        UiScreen.For(World).SetSize(1280, 720);
         InputState.For(World).Source = Input;
         EventSystem.For(World).DragThreshold = 0.01f;
         Canvas = UiFactory.CreateCanvas(World, "Canvas");
