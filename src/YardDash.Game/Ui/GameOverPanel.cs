@@ -116,8 +116,15 @@ public sealed class GameOverPanel : PanelView
         }
 
         MovingCoin.Move(
-            () => PlayerData.Instance.CurrencyAmount += p.Score,
+            () => Pay(p.Score),
             () => CoroutineController.DoAfterGivenTime(CompletionDelaySeconds, () => Complete(p), ignoreTimeScale: false));
+    }
+
+    // Summed wide: a plain addition past the top wraps negative, which the stat would clamp to no coins at all.
+    private static void Pay(int score)
+    {
+        var player = PlayerData.Instance;
+        player.CurrencyAmount = (int)Math.Clamp((long)player.CurrencyAmount + score, 0, int.MaxValue);
     }
 
     private static void Complete(GameOverPanelParams p)

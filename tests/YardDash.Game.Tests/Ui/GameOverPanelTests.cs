@@ -43,11 +43,13 @@ public sealed class GameOverPanelTests
         Assert.Equal([isSuccess ? "NextLevel" : "Retry"], raised);
     }
 
-    [Fact]
-    public void AWinWithScore150_AddsExactly150CoinsOnce_AndASecondPressIsImpossible()
+    [Theory]
+    [InlineData(40, 190)]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]   // a full purse stays full instead of wrapping round to nothing
+    public void AWinWithScore150_AddsExactly150CoinsOnce_AndASecondPressIsImpossible(int before, int after)
     {
         using var scene = new GameOverScene();
-        Data.CurrencyAmount = 40;
+        Data.CurrencyAmount = before;
         var completions = 0;
         scene.Open(true, 150, () => completions++);
 
@@ -57,7 +59,7 @@ public sealed class GameOverPanelTests
         scene.TapKey(Key.Enter);
         scene.StepFrames(400);
 
-        Assert.Equal(190, Data.CurrencyAmount);
+        Assert.Equal(after, Data.CurrencyAmount);
         Assert.Equal(1, completions);
     }
 
