@@ -133,6 +133,7 @@ public static partial class ZelGm
         state.IsTrackerRefused = !TrackerAddress.IsAllowed(trackerUrl, out var refusal);
         if (refusal is not null)
             EngineLog.Current.Error(refusal);
+        state.LiveTune ??= new Performance.ZelGmLiveTune();
     }
 
     /// <summary>Runs the callback now with the stored answer and game settings if initialized, otherwise once, at the success.</summary>
