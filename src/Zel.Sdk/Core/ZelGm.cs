@@ -129,7 +129,7 @@ public static partial class ZelGm
         var state = State;
         state.GameSettings = gameSettings;
         state.TrackerUrl = trackerUrl;
-        state.Services = services ?? ZelGmServices.ForWorld(World.Current!);
+        state.Services = TrackRequests(state, services ?? ZelGmServices.ForWorld(World.Current!));
         state.IsTrackerRefused = !TrackerAddress.IsAllowed(trackerUrl, out var refusal);
         if (refusal is not null)
             EngineLog.Current.Error(refusal);

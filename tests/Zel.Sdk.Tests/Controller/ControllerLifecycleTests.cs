@@ -103,6 +103,30 @@ public class ControllerLifecycleTests
         Assert.Equal("10 March 2026", world.Preferences.GetString("gmLastActiveAt"));
     }
 
+    [Fact]
+    public async Task ClosingTheApp_PausesThenQuits_AndTheHostCanWaitForTheRequestsUnderWay()
+    {
+        await using var tracker = await Tracker.StartAsync();
+        tracker.Admin.SetFault("initialize", new TrackerServer.Faults.FaultPlan { DelayMs = 1500 });
+        using var world = new SdkWorld();
+        world.UseDisplay(1280, 720);
+        world.AddController(tracker.Url);
+        var events = new List<string>();
+        ZelGmControllerBase.PauseStateChanged += paused => events.Add("pause " + paused);
+        ZelGmControllerBase.ApplicationQuit += () => events.Add("quit");
+        world.Host.Step(3, 0.05f);
+        Assert.True(ZelGm.HasPendingRequests);
+
+        world.Host.World.Close();
+
+        Assert.Equal(["pause True", "quit"], events);
+        Assert.True(world.StepUntil(() => !ZelGm.HasPendingRequests, seconds: 5), "the request under way never finished");
+        // The routine that waits on the answer takes it on the next frame.
+        world.Host.Step(0f);
+        Assert.True(ZelGm.IsInitialized);
+        Assert.Single(tracker.Players());
+    }
+
     [Theory]
     [InlineData("""{"idfaAuthenticationOnInitialize":true}""", true)]
     [InlineData("""{"idfaAuthenticationOnInitialize":false}""", false)]
