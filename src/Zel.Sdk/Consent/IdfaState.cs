@@ -1,6 +1,5 @@
 using Engine.Core;
 using Zel.Foundation.Log;
-using Zel.Sdk.RemoteSettings;
 
 namespace Zel.Sdk.Consent;
 

@@ -67,6 +67,27 @@ public class LiveTuneTests
     }
 
     [Theory]
+    // stored setting, screen, resolution set (halves to even); quality 10 is the screen itself and announces nothing
+    [InlineData(1, 1281, 721, 640, 360)]
+    [InlineData(1, 1285, 725, 642, 362)]
+    [InlineData(4, 1280, 720, 853, 480)]
+    [InlineData(10, 1280, 720, 1280, 720)]
+    public async Task QualitySetting_BecomesTheResolution(int stored, int width, int height, int expectedWidth, int expectedHeight)
+    {
+        var (tracker, world, _) = await StartAsync(serverQuality: null, width: width, height: height, before: w => w.Preferences.SetInt("qualitySetting", stored));
+        await using var __ = tracker;
+        using var ___ = world;
+        var resolutions = new List<(int, int)>();
+        ZelGmControllerBase.ResolutionChanged += (w, h) => resolutions.Add((w, h));
+
+        world.Host.RunFor(1);
+
+        Assert.Equal((expectedWidth, expectedHeight), (DeviceScreen.Width, DeviceScreen.Height));
+        Assert.Equal(stored == 10 ? [] : [(expectedWidth, expectedHeight)], resolutions);
+        Assert.Contains("[DEBUG] [ZelGmController] : Resolution is set. W: " + expectedWidth + ", H: " + expectedHeight, world.Lines);
+    }
+
+    [Theory]
     // frame time, quality setting after quick tuning, render width
     [InlineData(0.02f, 10, 1280)]
     [InlineData(0.05f, 4, 853)]
