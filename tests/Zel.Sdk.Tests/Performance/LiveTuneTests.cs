@@ -151,6 +151,35 @@ public class LiveTuneTests
     }
 
     [Fact]
+    public async Task GoingBackToAMeasuredSetting_FinalizesTheBestMeasuredOne_AndTheSecondReportIsRefused()
+    {
+        var (tracker, world, _) = await StartAsync(serverQuality: null);
+        await using var __ = tracker;
+        using var ___ = world;
+        var completed = new List<(int, int, LiveTuneSource)>();
+        LiveTune.TuningCompleted += (q, fps, source) => completed.Add((q, fps, source));
+        // Measured: 10 at 25 FPS (quick tuning picks 5), then 5 at 50 FPS (one step down to 4).
+        world.Host.RunFor(3, 0.04f);
+        LiveTune.TakeSnapshot(1);
+        world.Host.RunFor(1.5, 0.02f);
+        LiveTune.ApplyResult();
+        Assert.Equal(4, LiveTune.CurrentQualitySetting);
+
+        // 44.4 FPS at 4 is a little worse than 50: back to 5, which was measured, so the best one (5) is final.
+        LiveTune.TakeSnapshot(1);
+        world.Host.RunFor(1.5, 0.0225f);
+        LiveTune.ApplyResult();
+
+        Assert.Contains("[DEBUG] [ZelGmLiveTune] : Gone a little bad, go back and stay", world.Lines);
+        Assert.Contains("[DEBUG] [ZelGmLiveTune] : ## BEST SAMPLE: QualitySetting: 5, FPS: 50", world.Lines);
+        Assert.Equal([(5, 50, LiveTuneSource.Runtime), (5, 50, LiveTuneSource.Runtime)], completed);
+        Assert.Equal(5, world.Preferences.GetInt("qualitySetting"));
+        Assert.Contains(world.Errors, e => e.Contains("Coroutine ALREADY exists!", StringComparison.Ordinal));
+        Assert.True(world.StepUntil(() => world.Lines.Contains("[ZelGmLiveTune] : Performance report is sent!")), "the report was not acknowledged");
+        Assert.Equal([(5L, 25L, 50L, "Desktop PC")], tracker.PerformanceReports());
+    }
+
+    [Fact]
     public async Task SlowSnapshot_DropsTheTargetTo30()
     {
         var (tracker, world, display) = await StartAsync(serverQuality: null);
@@ -192,6 +221,28 @@ public class LiveTuneTests
         // 50 FPS twice: nothing changed; 6 came from the tracker, so the source stays Remote.
         Assert.Equal([(6, 50, LiveTuneSource.Remote)], completed);
         Assert.Equal(6, world.Preferences.GetInt("qualitySetting"));
+    }
+
+    [Fact]
+    public async Task RejectedReport_IsLoggedAndNotSentAgain()
+    {
+        var (tracker, world, _) = await StartAsync(serverQuality: 6);
+        await using var __ = tracker;
+        using var ___ = world;
+        tracker.Admin.SetFault("performance", new TrackerServer.Faults.FaultPlan { HttpStatus = 500 });
+        world.Host.RunFor(1);
+        for (var snapshot = 0; snapshot < 2; snapshot++)
+        {
+            LiveTune.TakeSnapshot(1);
+            world.Host.RunFor(1.5, 0.02f);
+            LiveTune.ApplyResult();
+        }
+
+        Assert.True(world.StepUntil(() => world.Errors.Any(e => e.StartsWith("[ZelGmLiveTune] : Performance report REJECTED! responseCode: 500", StringComparison.Ordinal))));
+        world.Host.RunFor(30);
+
+        Assert.Single(await tracker.Admin.GetRequestLogAsync("performance"));
+        Assert.Empty(tracker.PerformanceReports());
     }
 
     [Theory]
