@@ -108,7 +108,7 @@ public sealed class WindowHost : IDisposable
         {
             if (RL.WindowShouldClose())
             {
-                _world.Quit();
+                _world.Close();
                 break;
             }
 

@@ -258,6 +258,18 @@ public sealed partial class World
         ApplicationFocusChanged?.Invoke(focused);
     }
 
+    /// <summary>
+    /// Closes the app as a phone closes one: it goes to the background first (so what is reported on a pause is
+    /// reported), then quits. Closing the window and the end of a headless run use this.
+    /// </summary>
+    public void Close()
+    {
+        if (QuitRequested)
+            return;
+        SetApplicationPaused(true);
+        Quit();
+    }
+
     /// <summary>Quits: behaviours get their quit call, then <see cref="Quitting"/> is raised; hosts stop after the frame.</summary>
     public void Quit()
     {

@@ -129,10 +129,11 @@ public static partial class ZelGm
         var state = State;
         state.GameSettings = gameSettings;
         state.TrackerUrl = trackerUrl;
-        state.Services = services ?? ZelGmServices.ForWorld(World.Current!);
+        state.Services = TrackRequests(state, services ?? ZelGmServices.ForWorld(World.Current!));
         state.IsTrackerRefused = !TrackerAddress.IsAllowed(trackerUrl, out var refusal);
         if (refusal is not null)
             EngineLog.Current.Error(refusal);
+        state.LiveTune ??= new Performance.ZelGmLiveTune();
     }
 
     /// <summary>Runs the callback now with the stored answer and game settings if initialized, otherwise once, at the success.</summary>

@@ -5,7 +5,7 @@ using Zel.Sdk.Platform;
 namespace Zel.Sdk.Core;
 
 /// <summary>The process-wide state behind the <see cref="ZelGm"/> facade, kept per world so every test starts fresh.</summary>
-internal sealed class ZelGmState
+internal sealed partial class ZelGmState
 {
     public static ZelGmState Current =>
         (World.Current ?? throw new InvalidOperationException("The SDK needs a world; create a World (or a host) first."))

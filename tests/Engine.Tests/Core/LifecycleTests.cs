@@ -152,6 +152,30 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(_host.World.QuitRequested);
     }
 
+    [Fact]
+    public void Close_PausesBeforeItQuits_Once_AndNotAgainWhenAlreadyPaused()
+    {
+        new GameObject("A").AddComponent<RecordingBehaviour>();
+        var signals = new List<string>();
+        _host.World.ApplicationPaused += paused => signals.Add("paused " + paused);
+        _host.World.Quitting += () => signals.Add("quitting");
+        _calls.Clear();
+
+        _host.World.Close();
+        _host.World.Close();
+
+        Assert.Equal(["A:Pause(True)", "A:Quit"], _calls.Calls);
+        Assert.Equal(["paused True", "quitting"], signals);
+
+        using var minimised = new HeadlessHost();
+        var pauses = 0;
+        minimised.World.ApplicationPaused += _ => pauses++;
+        minimised.World.SetApplicationPaused(true);
+        minimised.World.Close();
+        Assert.Equal(1, pauses);
+        Assert.True(minimised.World.QuitRequested);
+    }
+
     private sealed class ThrowingBehaviour : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");

@@ -19,10 +19,14 @@ namespace Zel.Sdk.Tests.Support;
 internal sealed class SdkWorld : IDisposable
 {
     private readonly bool _debugModeBefore = ZelLog.IsDebugModeOn;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zel-sdk-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder;
+    private readonly bool _ownsFolder;
 
-    public SdkWorld(bool online = true, DateTimeOffset? start = null)
+    /// <param name="folder">The data folder of an earlier launch to start from; a fresh temporary one when absent.</param>
+    public SdkWorld(bool online = true, DateTimeOffset? start = null, string? folder = null)
     {
+        _ownsFolder = folder is null;
+        _folder = folder ?? Path.Combine(Path.GetTempPath(), "zel-sdk-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(log: new EngineLog(Sink), start: start);
         ZelLog.IsDebugModeOn = true;
         Directory.CreateDirectory(_folder);
@@ -35,6 +39,9 @@ internal sealed class SdkWorld : IDisposable
     }
 
     public MemoryLogSink Sink { get; } = new();
+
+    /// <summary>Where this launch keeps its files; hand it to the next launch's world.</summary>
+    public string Folder => _folder;
 
     public HeadlessHost Host { get; }
 
@@ -96,6 +103,8 @@ internal sealed class SdkWorld : IDisposable
     {
         ZelLog.IsDebugModeOn = _debugModeBefore;
         Host.Dispose();
+        if (!_ownsFolder)
+            return;
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -27,7 +27,10 @@ internal sealed class Tracker : IAsyncDisposable
 
     public TrackerAdmin Admin => Instance.Admin;
 
-    public static async Task<Tracker> StartAsync() =>
+    public const string RemoteSettingsJson = """{"flag":true}""";
+
+    /// <summary>Starts the tracker with game 42; the game's answers can be chosen (its defaults are the constants above).</summary>
+    public static async Task<Tracker> StartAsync(string gameSettingsJson = GameSettingsJson, string remoteSettingsJson = RemoteSettingsJson, int? qualitySetting = 7) =>
         new(await TrackerServerHost.StartAsync(new TrackerHostOptions
         {
             Games =
@@ -36,10 +39,10 @@ internal sealed class Tracker : IAsyncDisposable
                 {
                     GameId = GameId,
                     SecretKey = SecretKey,
-                    GameSettingsJson = GameSettingsJson,
-                    RemoteSettingsJson = """{"flag":true}""",
+                    GameSettingsJson = gameSettingsJson,
+                    RemoteSettingsJson = remoteSettingsJson,
                     AbTest = new AbTestOptions { Id = AbTestId, Groups = AbGroups },
-                    QualitySetting = 7,
+                    QualitySetting = qualitySetting,
                 },
             ],
             TimeProvider = new ManualClock(new DateTimeOffset(ServerNow)),
@@ -58,6 +61,19 @@ internal sealed class Tracker : IAsyncDisposable
         while (reader.Read())
             players.Add((reader.GetInt64(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetInt64(2), reader.IsDBNull(3) ? null : reader.GetInt64(3)));
         return players;
+    }
+
+    /// <summary>(quality setting, initial frame rate, final frame rate, device model) of every stored performance report.</summary>
+    public List<(long Quality, long InitialFps, long FinalFps, string DeviceModel)> PerformanceReports()
+    {
+        using var connection = Instance.OpenReadConnection();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT quality_setting, initial_fps, final_fps, device_model FROM performance_reports ORDER BY id";
+        using var reader = command.ExecuteReader();
+        var reports = new List<(long, long, long, string)>();
+        while (reader.Read())
+            reports.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetString(3)));
+        return reports;
     }
 
     public ValueTask DisposeAsync() => Instance.DisposeAsync();
