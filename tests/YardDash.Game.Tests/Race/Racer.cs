@@ -28,6 +28,9 @@ public sealed class Racer : CharacterBehaviour
 
     public void Switch(ToolTypes type, Action? onComplete = null) => ChangeSpell(type, onComplete);
 
+    /// <summary>Switches as the player and the bot do: casting 0.5 s of real time later if the new tool fits.</summary>
+    public void SwitchAndCast(ToolTypes type) => ChangeSpell(type, CastAfterSwitch);
+
     protected override void Stagger()
     {
         Staggers++;
@@ -46,6 +49,10 @@ public sealed class Racer : CharacterBehaviour
     /// each with its animation controller and its real tool aimed down the lane a little ahead of the feet.
     /// </summary>
     public static Racer Build(Vector3 feet, bool player = true, string name = "Racer") =>
+        Build<Racer>(feet, name, racer => racer.Player = player);
+
+    public static T Build<T>(Vector3 feet, string name, Action<T>? configure = null)
+        where T : CharacterBehaviour, new() =>
         new Template(name, root =>
         {
             root.Transform.Position = feet;
@@ -57,21 +64,21 @@ public sealed class Racer : CharacterBehaviour
             agent.Speed = 1.5f;
             agent.UpdatePosition = false;
             agent.UpdateRotation = false;
-            var racer = root.AddComponent<Racer>();
-            racer.Player = player;
-            racer.Agent = agent;
+            var character = root.AddComponent<T>();
+            configure?.Invoke(character);
+            character.Agent = agent;
             var tools = root.AddComponent<ToolList>();
-            racer.Tools = tools;
+            character.Tools = tools;
             var data = new List<ToolDataObject>();
             foreach (var type in Enum.GetValues<ToolTypes>())
             {
                 var body = BuildBody(root.Transform, type);
-                racer.BodyCollection.Add(type, body);
+                character.BodyCollection.Add(type, body);
                 data.Add(new ToolDataObject { Tool = body.Tool });
             }
 
             tools.SetToolData(data);
-        }).Instantiate<Racer>();
+        }).Instantiate<T>();
 
     public static AnimationGraph Graph()
     {
@@ -89,7 +96,8 @@ public sealed class Racer : CharacterBehaviour
         var body = bodyObject.AddComponent<CharacterBodyBehaviour>();
         body.BodySwitchParticle = RaceWorld.Object("Puff", character.Position, bodyObject.Transform).AddComponent<ParticleEffect>();
         var toolObject = RaceWorld.Object(type.ToString(), character.Position + new Vector3(0, 1, 0.4f), bodyObject.Transform);
-        var aim = RotationMath.LookRotation(Vector3.Normalize(new Vector3(0, -1, 1.2f)), Vector3.UnitY);
+        // Aimed at the ground 0.7 ahead of the feet: just beyond the capsule, so what blocks it is within reach.
+        var aim = RotationMath.LookRotation(Vector3.Normalize(new Vector3(0, -1, 0.3f)), Vector3.UnitY);
         body.Tool = type switch
         {
             ToolTypes.LeafBlower => Blower(toolObject, aim),

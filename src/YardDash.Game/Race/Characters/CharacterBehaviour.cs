@@ -181,6 +181,16 @@ public abstract class CharacterBehaviour : Behaviour, IMoverHitHandler, ITrigger
         CurrentBody?.PlaySadAnim();
     }
 
+    /// <summary>
+    /// The callback the player and the bot hand to a body switch: casts with the new tool when the current segment's
+    /// obstacle is still there and the tool counters it; on a segment without obstacle it does nothing.
+    /// </summary>
+    protected void CastAfterSwitch()
+    {
+        if (CurrentObstacle is { HasRemoved: false } && TargetSpellType is { } target && target == CurrentSpellType)
+            CastSpell();
+    }
+
     /// <summary>Sets the held tool and switches to its body.</summary>
     protected void ChangeSpell(ToolTypes type, Action? onComplete)
     {
