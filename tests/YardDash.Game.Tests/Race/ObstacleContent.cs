@@ -6,7 +6,7 @@ using YardDash.Game.Race.Obstacles;
 
 namespace YardDash.Game.Tests.Race;
 
-/// <summary>Fills an obstacle across a lane at x = 0 from one z to another, as the level builder would, without art.</summary>
+/// <summary>Fills an obstacle across its lane (the obstacle's x) from one z to another, as the level builder would, without art.</summary>
 public static class ObstacleContent
 {
     /// <summary>Rows of small solid boxes tagged "Obstacle" every 0.25 along z, three across, plus leaves near the lane line and far to its side.</summary>
@@ -16,16 +16,17 @@ public static class ObstacleContent
         var leaves = RaceWorld.Object("Leaves", pile.Transform.Position, pile.Transform).Transform;
         pile.ObstaclesParent = boxes;
         pile.LeafesParent = leaves;
+        var lane = pile.Transform.Position.X;
         for (var z = fromZ; z <= toZ; z += 0.25f)
         {
             foreach (var x in new[] { -0.3f, 0f, 0.3f })
-                RaceWorld.Box("LeafBox", new Vector3(x, 0.15f, z), new Vector3(0.24f, 0.3f, 0.24f), boxes, tag: "Obstacle");
+                RaceWorld.Box("LeafBox", new Vector3(lane + x, 0.15f, z), new Vector3(0.24f, 0.3f, 0.24f), boxes, tag: "Obstacle");
         }
 
         for (var z = fromZ; z <= toZ; z += 0.5f)
         {
-            RaceWorld.Body("NearLeaf", new Vector3(0.1f, 0.3f, z), leaves, RaceWorld.LeafLayer);
-            RaceWorld.Body("FarLeaf", new Vector3(0.95f, 0.05f, z), leaves, RaceWorld.LeafLayer);
+            RaceWorld.Body("NearLeaf", new Vector3(lane + 0.1f, 0.3f, z), leaves, RaceWorld.LeafLayer);
+            RaceWorld.Body("FarLeaf", new Vector3(lane + 0.95f, 0.05f, z), leaves, RaceWorld.LeafLayer);
         }
     }
 
@@ -36,7 +37,7 @@ public static class ObstacleContent
         var zs = new List<float>();
         for (var z = fromZ; z <= toZ + 1e-4f; z += 0.2f)
             zs.Add(z - (fromZ + toZ) / 2);
-        var heap = RaceWorld.Object("MudHeap", new Vector3(0, 0, (fromZ + toZ) / 2), dirt.Transform, tag: "Obstacle", layer: RaceWorld.GroundLayer);
+        var heap = RaceWorld.Object("MudHeap", new Vector3(dirt.Transform.Position.X, 0, (fromZ + toZ) / 2), dirt.Transform, tag: "Obstacle", layer: RaceWorld.GroundLayer);
         var renderer = heap.AddComponent<MeshRenderer>();
         var first = zs[0];
         var last = zs[^1];
@@ -54,11 +55,12 @@ public static class ObstacleContent
         var chunks = new List<GrassChunk>();
         for (var z = fromZ; z <= toZ; z += 0.5f)
         {
-            var box = RaceWorld.Box("GrassChunk", new Vector3(0, 0.2f, z), new Vector3(1.2f, 0.4f, 0.45f), grass.Transform, tag: "Obstacle");
+            var lane = grass.Transform.Position.X;
+            var box = RaceWorld.Box("GrassChunk", new Vector3(lane, 0.2f, z), new Vector3(1.2f, 0.4f, 0.45f), grass.Transform, tag: "Obstacle");
             var chunk = box.GameObject.AddComponent<GrassChunk>();
             for (var i = 0; i < 3; i++)
             {
-                var blade = RaceWorld.Body("Blade", new Vector3(-0.4f + 0.4f * i, 0.3f, z), box.Transform);
+                var blade = RaceWorld.Body("Blade", new Vector3(lane - 0.4f + 0.4f * i, 0.3f, z), box.Transform);
                 blade.IsKinematic = true;
                 chunk.Rigids.Add(blade);
             }

@@ -53,9 +53,13 @@ public sealed class Racer : CharacterBehaviour
 
     public static T Build<T>(Vector3 feet, string name, Action<T>? configure = null)
         where T : CharacterBehaviour, new() =>
-        new Template(name, root =>
+        TemplateOf(name, configure).Instantiate<T>(position: feet);
+
+    /// <summary>The character template, its root at the feet.</summary>
+    public static Template TemplateOf<T>(string name, Action<T>? configure = null)
+        where T : CharacterBehaviour, new() =>
+        new(name, root =>
         {
-            root.Transform.Position = feet;
             var mover = root.AddComponent<CharacterMover>();
             mover.Radius = 0.3f;
             mover.Height = 1.6f;
@@ -78,7 +82,7 @@ public sealed class Racer : CharacterBehaviour
             }
 
             tools.SetToolData(data);
-        }).Instantiate<T>();
+        });
 
     public static AnimationGraph Graph()
     {

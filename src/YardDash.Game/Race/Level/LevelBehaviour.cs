@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 using YardDash.Game.Model;
 using YardDash.Game.Race.Characters;
 using Zel.Foundation.Routines;
@@ -36,6 +37,21 @@ public sealed class LevelBehaviour : Behaviour
         remove => Signals.Current.FirstTap -= value;
     }
 
+    /// <summary>Where the player is spawned, position and rotation.</summary>
+    public Transform? PlayerSpawnPoint { get; set; }
+
+    /// <summary>Where the bot is spawned, position and rotation.</summary>
+    public Transform? BotSpawnPoint { get; set; }
+
+    /// <summary>The sky of this level.</summary>
+    public SkySettings? Skybox { get; set; }
+
+    /// <summary>The player character's template; its root carries the character.</summary>
+    public Template? PlayerPrefab { get; set; }
+
+    /// <summary>The bot's template; its root carries the character.</summary>
+    public Template? BotPrefab { get; set; }
+
     /// <summary>The player's lane, in running order; its first segment is an obstacle segment.</summary>
     public LevelSegmentBehaviour[] PlayerSegments { get; set; } = [];
 
@@ -55,6 +71,28 @@ public sealed class LevelBehaviour : Behaviour
             ? obstacle.CounterSpellType
             : throw new InvalidOperationException($"The level '{Name}' does not start the player's lane with an obstacle segment, so it has no first tool.");
 
+    /// <summary>
+    /// Spawns both characters at their spawn points as children of the level, each initialised on its own lane
+    /// with the level's tools; makes the level's sky the scene's; listens for the race's result; then calls
+    /// <paramref name="onInitialized"/>.
+    /// </summary>
+    public void Initialize(Action? onInitialized)
+    {
+        Player = Spawn(PlayerPrefab, PlayerSpawnPoint, "player");
+        Player.Init(RequiredTools, PlayerSegments);
+        Bot = Spawn(BotPrefab, BotSpawnPoint, "bot");
+        Bot.Init(RequiredTools, BotSegments);
+        if (Skybox is { } sky && RenderRegistry.For(World).Sky != sky)
+        {
+            // The sky enabled last is the scene's.
+            sky.Enabled = false;
+            sky.Enabled = true;
+        }
+
+        FinalLevelSegmentBehaviour.Result += OnFinalLevelSegmentResultReturned;
+        onInitialized?.Invoke();
+    }
+
     /// <summary>Tears the characters down: the player first, then the bot. The caller destroys the level's object.</summary>
     public void Dispose()
     {
@@ -70,6 +108,15 @@ public sealed class LevelBehaviour : Behaviour
     }
 
     protected override void OnDestroy() => FinalLevelSegmentBehaviour.Result -= OnFinalLevelSegmentResultReturned;
+
+    private CharacterBehaviour Spawn(Template? prefab, Transform? spawnPoint, string who)
+    {
+        if (prefab is null || spawnPoint is null)
+            throw new InvalidOperationException($"The level '{Name}' has no {who} template or no {who} spawn point.");
+        var spawned = World.Instantiate(prefab, Transform, spawnPoint.Position, spawnPoint.Rotation);
+        return spawned.GetComponent<CharacterBehaviour>()
+            ?? throw new InvalidOperationException($"The {who} template '{prefab.Name}' of the level '{Name}' has no character on its root.");
+    }
 
     private void OnFinalLevelSegmentResultReturned(bool isSuccess, float multiplier)
     {
