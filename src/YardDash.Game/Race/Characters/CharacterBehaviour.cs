@@ -141,8 +141,7 @@ public abstract class CharacterBehaviour : Behaviour, IMoverHitHandler, ITrigger
     /// <summary>Stops the recovery, deactivates the body and stops listening to the level and the segment.</summary>
     public virtual void Dispose()
     {
-        if (CoroutineController.IsCoroutineRunning(RecoveryRoutineKey))
-            CoroutineController.StopCoroutine(RecoveryRoutineKey);
+        StopKeyedRoutine(RecoveryRoutineKey);
         CurrentBody?.Dispose();
         UnsubscribeFromLevel();
         UnsubscribeFromSegment();
@@ -331,9 +330,18 @@ public abstract class CharacterBehaviour : Behaviour, IMoverHitHandler, ITrigger
 
     protected override void OnDestroy()
     {
-        // A character destroyed without Dispose must not stay subscribed to the level's game-wide signals.
+        // A character destroyed without Dispose must not stay subscribed to the level's game-wide signals, and its
+        // keyed routines, which run on the persistent routine worker, must not outlive it.
         UnsubscribeFromLevel();
         UnsubscribeFromSegment();
+        StopKeyedRoutine(RecoveryRoutineKey);
+        StopKeyedRoutine(DestinationCheckRoutineKey);
+    }
+
+    private static void StopKeyedRoutine(string key)
+    {
+        if (CoroutineController.IsCoroutineRunning(key))
+            CoroutineController.StopCoroutine(key);
     }
 
     void IMoverHitHandler.OnControllerColliderHit(ControllerColliderHit hit)

@@ -62,7 +62,7 @@ public sealed class SpotBehaviour : Behaviour
         var aim = NextAim();
         while (true)
         {
-            yield return new WaitForFixedUpdate();
+            yield return WaitForFixedUpdate.Instance;
             timer += World.Time.FixedDeltaTime;
             if (timer >= SwingDuration)
             {

@@ -72,6 +72,13 @@ public abstract class RayChannelTool : Tool, IChannel
         IsChanneling = false;
     }
 
+    /// <summary>The routine runs on the persistent routine worker, so a tool torn down with its level stops it itself.</summary>
+    protected override void OnDestroy()
+    {
+        if (CoroutineController.IsCoroutineRunning(ChannelRoutineKey))
+            CoroutineController.StopCoroutine(ChannelRoutineKey);
+    }
+
     /// <summary>Hands one step's hit to the obstacle, finding the target first when the tool holds none of its kind.</summary>
     protected abstract void HitObstacle(RaycastHit hit);
 
@@ -117,7 +124,7 @@ public abstract class RayChannelTool : Tool, IChannel
                 impact.Stop(withChildren: true);
             }
 
-            yield return new WaitForFixedUpdate();
+            yield return WaitForFixedUpdate.Instance;
         }
     }
 }

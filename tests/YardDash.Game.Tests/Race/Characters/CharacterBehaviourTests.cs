@@ -237,6 +237,22 @@ public sealed class CharacterBehaviourTests : RaceWorld
         Assert.Contains("Agent is DeActive", Lines(LogLevel.Info));
     }
 
+    [Fact]
+    public void ARacerDestroyedWhileWalkingToItsSpot_OrStaggered_LeavesNoKeyedRoutineBehind()
+    {
+        var racer = RacerOn([20]);
+        racer.SetDestination(Object("WinnerSpot", new Vector3(0, 0, 10)).Transform, null);
+        racer.StaggerNow();
+        Step();
+        Assert.True(Zel.Foundation.Routines.CoroutineController.IsCoroutineRunning(racer.DestinationCheckRoutineKey));
+
+        EngineObject.Destroy(racer.GameObject);
+        Step();
+
+        Assert.False(Zel.Foundation.Routines.CoroutineController.Coroutines.ContainsKey(racer.DestinationCheckRoutineKey));
+        Assert.False(Zel.Foundation.Routines.CoroutineController.Coroutines.ContainsKey(racer.RecoveryRoutineKey));
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]

@@ -228,6 +228,24 @@ public sealed class ChannelToolTests : RaceWorld
     }
 
     [Fact]
+    public void AToolDestroyedWhileChannelling_StopsItsRoutine()
+    {
+        var obstacle = (RecordingObstacle)Lane.Obstacle<RecordingObstacle>(0, 10).TargetObstacle!;
+        var blower = Blower(2);
+        Step();
+        blower.Cast(null);
+        Step(3);
+
+        Engine.Core.EngineObject.Destroy(blower.GameObject);
+        Step();
+        var hits = obstacle.Hits.Count;
+        Step(5);
+
+        Assert.False(CoroutineController.Coroutines.ContainsKey(blower.ChannelRoutineKey));
+        Assert.Equal(hits, obstacle.Hits.Count);
+    }
+
+    [Fact]
     public void ASecondCastWhileTheRoutineIsRegistered_IsRefusedByTheRoutineService()
     {
         var blower = Blower(2);
