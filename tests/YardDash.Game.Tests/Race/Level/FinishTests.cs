@@ -114,6 +114,23 @@ public sealed class FinishTests : RaceWorld
         Assert.Equal(["PlayerPassedFinishLine", "Result(True, 1)", "Completed"], _events);
     }
 
+    [Fact]
+    public void ABotCrossingAfterThePlayersWin_IsNotHandled_AndWalksOn()
+    {
+        Racer(player: true, 0, 3);
+        var bot = Racer(player: false, 3, 0.5f);
+        Start();
+        Assert.True(Host.StepUntil(() => _final.HasCompleted, 600, Frame));
+        Assert.False(bot.HasReachedFinishLine);
+
+        Assert.True(Host.StepUntil(() => bot.HasReachedFinishLine, 600, Frame));
+        Step(10);
+
+        Assert.Null(_final.Loser);
+        Assert.True(bot.State.MovementEnabled);
+        Assert.False(bot.CurrentBody!.Animator.IsTriggerSet("Rejected"));
+    }
+
     public override void Dispose()
     {
         FinalLevelSegmentBehaviour.Result -= OnResult;
