@@ -178,6 +178,40 @@ public sealed class CharacterBehaviourTests : RaceWorld
     }
 
     [Fact]
+    public void WithoutAToolForTheObstaclesCounterId_TheCastIsRefused_YetIsCastingStaysSetUntilTheSegmentIsLeft()
+    {
+        var racer = RacerOn([10, 10], tools: [ToolTypes.WaterTank, ToolTypes.LeafBlower],
+            segment: (i, z, length) => i == 0 ? Lane.Obstacle<RecordingObstacle>(z, length) : Lane.Plain(z, length));
+        racer.Switch(ToolTypes.LeafBlower);
+        racer.Tools!.SetToolData([]);
+
+        Assert.False(racer.TryCast());
+        Assert.True(racer.IsCasting);
+
+        _lane[0].Complete();
+        Assert.False(racer.IsCasting);
+    }
+
+    [Fact]
+    public void ABodySwitchWhileChannelling_CompletesTheCast_AndTheOldToolStopsWorking()
+    {
+        var racer = RacerOn([10, 10], segment: (i, z, length) => i == 0 ? Lane.Obstacle<RecordingObstacle>(z, length) : Lane.Plain(z, length));
+        var blower = (YardDash.Game.Race.Tools.LeafBlowerTool)racer.CurrentBody!.Tool!;
+        var blowerBody = racer.CurrentBody;
+        // Spawned inside the leaf segment's volume, the racer cast on entering it.
+        Assert.Equal([true], racer.Casts);
+        Step(2);
+        Assert.True(blower.IsChanneling);
+
+        racer.Switch(ToolTypes.Scythe);
+
+        Assert.False(racer.IsCasting);
+        Assert.False(blower.IsChanneling);
+        Assert.False(Zel.Foundation.Routines.CoroutineController.Coroutines.ContainsKey(blower.ChannelRoutineKey));
+        Assert.True(blowerBody.Animator.IsTriggerSet("CastingCompleted"));
+    }
+
+    [Fact]
     public void ARacerThatCrossedTheFinishLine_DoesNotSulkWhenTheLevelCompletes_OneThatDidNot_Does()
     {
         var finisher = RacerOn([10]);
