@@ -71,10 +71,14 @@ public sealed class NavAgent : Behaviour
     /// <summary>Paths are straight lines, found at once.</summary>
     public bool PathPending => false;
 
-    /// <summary>The destination; the object's own position while there is no path.</summary>
+    /// <summary>
+    /// The destination as the agent walks to it: the target placed on the agent's ground, at the agent's own
+    /// height, since paths are flat (a spot set above the ground is reached, not hovered under); the object's own
+    /// position while there is no path.
+    /// </summary>
     public Vector3 Destination
     {
-        get => HasPath ? _destination : Transform.Position;
+        get => HasPath ? new Vector3(_destination.X, Transform.Position.Y, _destination.Z) : Transform.Position;
         set => SetDestination(value);
     }
 

@@ -6,8 +6,10 @@ using Jitter2.LinearMath;
 namespace Engine.Physics;
 
 /// <summary>
-/// A static collider made of a mesh's triangles (front faces block rays). It is rebuilt before the next physics
-/// step whenever the mesh's vertices change, and at once when a mesh is assigned (also the same one again).
+/// A static collider made of a mesh's triangles (front faces block rays). It is rebuilt at once when another mesh
+/// is assigned, and before the next physics step when its mesh changed since the last build; handing it the same
+/// mesh again after editing its vertices only asks for that, so a mesh edited many times in one step is rebuilt
+/// once, and one handed back unchanged is not rebuilt at all.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -19,6 +21,9 @@ public sealed class MeshCollider : Collider
         get => _mesh;
         set
         {
+            // A rebuild costs milliseconds for a few thousand triangles: the same mesh waits for the step's check.
+            if (ReferenceEquals(_mesh, value))
+                return;
             _mesh = value;
             _builtVersion = -1;
             ShapeChanged();

@@ -13,12 +13,17 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBodyShape> _moverSolids = [];
     private CharacterMover? _sweeping;
 
-    /// <summary>Static and kinematic colliders the mover's layer collides with, other than itself: what stops it.</summary>
+    /// <summary>
+    /// Static and kinematic colliders the mover's layer collides with, outside its own hierarchy: what stops it. A
+    /// part the character carries (a held tool) overlaps the capsule by design and must not push it away.
+    /// </summary>
     private bool AcceptsForMover(IDynamicTreeProxy proxy)
     {
         if (proxy is not IColliderShape { Collider: var collider } || collider.Physics != this || collider == _sweeping || collider.IsTrigger)
             return false;
-        return !IsDynamic(collider) && LayerMatrix.Collides(_sweeping!.GameObject.Layer, collider.GameObject.Layer);
+        var mover = _sweeping!;
+        return !IsDynamic(collider) && LayerMatrix.Collides(mover.GameObject.Layer, collider.GameObject.Layer)
+            && !collider.CachedTransform!.IsChildOf(mover.CachedTransform!);
     }
 
     /// <summary>

@@ -102,9 +102,14 @@ public sealed class Mesh
 
     public ReadOnlySpan<int> TriangleSpan => _triangles;
 
-    /// <summary>Writes vertices in place (same count); cheaper than assigning a new array every frame.</summary>
+    /// <summary>
+    /// Writes vertices in place (same count); cheaper than assigning a new array every frame. Writing the vertices
+    /// the mesh already has changes nothing, so watchers (renderer uploads, mesh colliders) are not bumped.
+    /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
+        if (vertices.SequenceEqual(_vertices))
+            return;
         if (vertices.Length != _vertices.Length)
             _vertices = new Vector3[vertices.Length];
         vertices.CopyTo(_vertices);

@@ -13,6 +13,7 @@ public sealed class RenderRegistry
     private readonly ComponentSet<DirectionalLight> _lights = new();
     private readonly ComponentSet<SkySettings> _skies = new();
     private readonly ComponentSet<BlobShadow> _shadows = new();
+    private readonly ComponentSet<SpriteRenderer> _sprites = new();
 
     public static RenderRegistry For(World world) => world.GetOrAddService(() => new RenderRegistry());
 
@@ -25,6 +26,9 @@ public sealed class RenderRegistry
     public ReadOnlySpan<SkySettings> Skies => _skies.Items;
 
     public ReadOnlySpan<BlobShadow> Shadows => _shadows.Items;
+
+    /// <summary>The enabled sprites shown in the 3D scene.</summary>
+    public ReadOnlySpan<SpriteRenderer> Sprites => _sprites.Items;
 
     /// <summary>The camera tagged "MainCamera" (lowest depth first), else the enabled camera of lowest depth.</summary>
     public Camera? MainCamera
@@ -83,4 +87,8 @@ public sealed class RenderRegistry
     internal void Add(BlobShadow shadow) => _shadows.Add(shadow);
 
     internal void Remove(BlobShadow shadow) => _shadows.Remove(shadow);
+
+    internal void Add(SpriteRenderer sprite) => _sprites.Add(sprite);
+
+    internal void Remove(SpriteRenderer sprite) => _sprites.Remove(sprite);
 }

@@ -108,6 +108,19 @@ public sealed class NavAgentTests : IDisposable
     }
 
     [Fact]
+    public void ADestinationAboveTheGround_IsReportedOnTheAgentsGround_SoArrivalIsWithinReach()
+    {
+        var agent = Agent(new Vector3(0, 0, 0), speed: 2f, stoppingDistance: 0f);
+        agent.SetDestination(new Vector3(1, 0.3f, 2));
+
+        Assert.Equal(new Vector3(1, 0, 2), agent.Destination);
+        _host.RunFor(3.0, 0.02f);
+
+        Assert.True(Vector3.Distance(agent.Transform.Position, agent.Destination) < 0.01f,
+            $"at {agent.Transform.Position}, destination {agent.Destination}");
+    }
+
+    [Fact]
     public void WithoutAPath_ThereIsNothingToWalk()
     {
         var agent = Agent(new Vector3(2, 0, 2));

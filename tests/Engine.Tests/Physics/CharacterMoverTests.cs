@@ -35,6 +35,30 @@ public sealed class CharacterMoverTests : IDisposable
         Assert.All(wallHits, h => Assert.True(Vector3.Distance(pressing, h.Hit.MoveDirection) < 1e-5f));
     }
 
+    /// <summary>A held tool overlaps the capsule: as a plain static part, and as a trigger blade on a kinematic body.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PartsTheMoverCarries_NeitherStopNorPushIt_NorAreReportedAsHits(bool kinematic)
+    {
+        PhysicsScene.Ground();
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        var tool = new GameObject("HeldTool");
+        tool.Transform.SetParent(mover.Transform, worldPositionStays: false);
+        tool.Transform.LocalPosition = new Vector3(0.2f, 0.9f, 0.3f);
+        tool.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.8f);
+        if (kinematic)
+            tool.AddComponent<Rigidbody>().IsKinematic = true;
+        var hits = mover.GameObject.AddComponent<HitRecorder>();
+        mover.GameObject.AddComponent<MoverDriver>().RunVelocity = new Vector3(0, 0, 1.5f);
+
+        _host.RunFor(1.0, 0.02f);
+
+        Assert.InRange(mover.Transform.Position.Z, 1.45f, 1.55f);
+        Assert.InRange(mover.Transform.Position.X, -0.01f, 0.01f);
+        Assert.DoesNotContain(hits.Hits, h => h.Hit.Collider.GameObject == tool);
+    }
+
     [Fact]
     public void MovingDiagonallyIntoAWall_SlidesAlongIt()
     {

@@ -83,6 +83,49 @@ public sealed class MeshColliderTests : IDisposable
 
         mesh.SetVertices(mesh.Vertices.Select(v => v with { Y = 0f }).ToArray());
         mud.Mesh = mesh;
+        _host.Step(0.02f);
+        Assert.Equal(0f, mud.Bounds.Max.Y, 4);
+    }
+
+    [Fact]
+    public void TheSameMeshHandedBack_IsRebuiltOncePerStep_AndOnlyWhenItsVerticesChanged()
+    {
+        var mesh = Heap();
+        var mud = HeapAt(new Vector3(0, 0, 5), mesh);
+        _host.Step(0.02f);
+        var built = mud.ShapesVersion;
+
+        // Three presses in one step, each handing the mesh back, as a heap sprayed at three points does.
+        for (var press = 1; press <= 3; press++)
+        {
+            var vertices = mesh.Vertices;
+            vertices[4].Y -= 0.1f * press;
+            mesh.SetVertices(vertices);
+            mud.Mesh = mesh;
+        }
+
+        Assert.Equal(built, mud.ShapesVersion);
+        _host.Step(0.02f);
+        var afterPress = mud.ShapesVersion;
+        Assert.True(afterPress > built, "the pressed mesh was not rebuilt before the step");
+        Assert.Equal(0f, mud.Bounds.Max.Y, 4);
+
+        // Unchanged vertices written back and the mesh handed over again: nothing to rebuild.
+        mesh.SetVertices(mesh.Vertices);
+        mud.Mesh = mesh;
+        _host.Step(0.02f);
+        Assert.Equal(afterPress, mud.ShapesVersion);
+    }
+
+    [Fact]
+    public void AnotherMesh_IsBuiltAtOnce()
+    {
+        var mud = HeapAt(new Vector3(0, 0, 5), Heap());
+        var flat = Heap();
+        flat.SetVertices(flat.Vertices.Select(v => v with { Y = 0f }).ToArray());
+
+        mud.Mesh = flat;
+
         Assert.Equal(0f, mud.Bounds.Max.Y, 4);
     }
 

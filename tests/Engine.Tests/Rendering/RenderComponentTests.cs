@@ -32,6 +32,18 @@ public sealed class RenderComponentTests : IDisposable
     }
 
     [Fact]
+    public void SceneSprites_AreRegisteredWhileEnabled()
+    {
+        var sign = new GameObject("Sign").AddComponent<SpriteRenderer>();
+        var hidden = new GameObject("Hidden").AddComponent<SpriteRenderer>();
+        hidden.Enabled = false;
+        Assert.Equal([sign], Registry.Sprites.ToArray());
+
+        sign.GameObject.SetActive(false);
+        Assert.Empty(Registry.Sprites.ToArray());
+    }
+
+    [Fact]
     public void MainCamera_PrefersTheTaggedCamera_ThenTheLowestDepth()
     {
         var first = new GameObject("First").AddComponent<Camera>();
