@@ -19,10 +19,14 @@ namespace Zel.Sdk.Tests.Support;
 internal sealed class SdkWorld : IDisposable
 {
     private readonly bool _debugModeBefore = ZelLog.IsDebugModeOn;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "zel-sdk-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder;
+    private readonly bool _ownsFolder;
 
-    public SdkWorld(bool online = true, DateTimeOffset? start = null)
+    /// <param name="folder">The data folder of an earlier run, to start the app again on what it left; a new temporary one when absent.</param>
+    public SdkWorld(bool online = true, DateTimeOffset? start = null, string? folder = null)
     {
+        _ownsFolder = folder is null;
+        _folder = folder ?? Path.Combine(Path.GetTempPath(), "zel-sdk-tests-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(log: new EngineLog(Sink), start: start);
         ZelLog.IsDebugModeOn = true;
         Directory.CreateDirectory(_folder);
@@ -37,6 +41,9 @@ internal sealed class SdkWorld : IDisposable
     public MemoryLogSink Sink { get; } = new();
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Where the preferences file lies.</summary>
+    public string Folder => _folder;
 
     public PreferenceStore Preferences { get; private set; }
 
@@ -96,6 +103,8 @@ internal sealed class SdkWorld : IDisposable
     {
         ZelLog.IsDebugModeOn = _debugModeBefore;
         Host.Dispose();
+        if (!_ownsFolder)
+            return;
         try
         {
             Directory.Delete(_folder, recursive: true);

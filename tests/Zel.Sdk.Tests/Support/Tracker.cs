@@ -27,23 +27,27 @@ internal sealed class Tracker : IAsyncDisposable
 
     public TrackerAdmin Admin => Instance.Admin;
 
-    public static async Task<Tracker> StartAsync() =>
-        new(await TrackerServerHost.StartAsync(new TrackerHostOptions
-        {
-            Games =
-            [
-                new GameOptions
-                {
-                    GameId = GameId,
-                    SecretKey = SecretKey,
-                    GameSettingsJson = GameSettingsJson,
-                    RemoteSettingsJson = """{"flag":true}""",
-                    AbTest = new AbTestOptions { Id = AbTestId, Groups = AbGroups },
-                    QualitySetting = 7,
-                },
-            ],
-            TimeProvider = new ManualClock(new DateTimeOffset(ServerNow)),
-        }));
+    public static async Task<Tracker> StartAsync() => new(await TrackerServerHost.StartAsync(HostOptions()));
+
+    /// <summary>The test game on a fixed clock; a given database and port let a test stop the tracker and start it again on the same data.</summary>
+    public static TrackerHostOptions HostOptions(string? databasePath = null, int port = 0) => new()
+    {
+        Games =
+        [
+            new GameOptions
+            {
+                GameId = GameId,
+                SecretKey = SecretKey,
+                GameSettingsJson = GameSettingsJson,
+                RemoteSettingsJson = """{"flag":true}""",
+                AbTest = new AbTestOptions { Id = AbTestId, Groups = AbGroups },
+                QualitySetting = 7,
+            },
+        ],
+        TimeProvider = new ManualClock(new DateTimeOffset(ServerNow)),
+        DatabasePath = databasePath,
+        Port = port,
+    };
 
     public async Task<IReadOnlyList<LoggedRequest>> InitializeRequestsAsync() => await Admin.GetRequestLogAsync("initialize");
 

@@ -1,0 +1,33 @@
+using Engine.Storage;
+
+namespace Zel.Sdk.Progress;
+
+/// <summary>The text forms of progress: the stored dictionaries and the upload's "progress" field.</summary>
+public static class ProgressText
+{
+    private const string ListMember = "\"ProgressList\":";
+
+    /// <summary>The dictionary's stored form: {"m_keys":[…],"m_values":[{"stepName":…,"stepCount":…,"stepDuration":…,"status":…},…]}.</summary>
+    public static string Write(ProgressDictionary steps) => RecordSerializer.ToJson(steps);
+
+    /// <summary>Reads a stored dictionary; false for text that is not one.</summary>
+    public static bool TryRead(string? text, out ProgressDictionary steps)
+    {
+        if (RecordSerializer.TryFromJson<ProgressDictionary>(text, out var read) && read is not null)
+        {
+            steps = read;
+            return true;
+        }
+
+        steps = new ProgressDictionary();
+        return false;
+    }
+
+    /// <summary>The upload's JSON array: the collection's text without its member name and the braces around it.</summary>
+    public static string ToProgressField(string collectionText)
+    {
+        ArgumentNullException.ThrowIfNull(collectionText);
+        var list = collectionText.Replace(ListMember, "", StringComparison.Ordinal);
+        return list.Length >= 2 ? list[1..^1] : "";
+    }
+}
