@@ -164,10 +164,11 @@ public sealed partial class ZelGmPlayerProgress
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "Progress Stopped.Name:{0} Status:{1}", name, status));
         step.Finalize(status);
         _nonFinalizedProgressDictionary.Remove(name);
-        HandToUpload(step);
+        // The counter moves before the step is handed on, so the save that keeps the step keeps the counter too.
         if (status == 1 && name.Contains('L', StringComparison.Ordinal))
             _preferences.SetInt(ProgressLevel, CurrentLevel + 1);
         SaveRunningSteps();
+        HandToUpload(step);
     }
 
     private PlayerProgress? GetNonFinalizedProgress(string name, string context)
