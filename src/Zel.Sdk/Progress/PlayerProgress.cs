@@ -73,6 +73,10 @@ public sealed class PlayerProgress
         stepDuration += other.stepDuration;
     }
 
+    /// <summary>A step read back from its stored members; its stopwatch is made and not running.</summary>
+    internal static PlayerProgress FromStored(string name, int count, int duration, int finalStatus) =>
+        new() { stepName = name, stepCount = count, stepDuration = duration, status = finalStatus };
+
     /// <summary>A copy of the stored members (the copy's stopwatch does not run).</summary>
-    public PlayerProgress Copy() => new() { stepName = stepName, stepCount = stepCount, stepDuration = stepDuration, status = status };
+    public PlayerProgress Copy() => FromStored(stepName, stepCount, stepDuration, status);
 }

@@ -1,5 +1,3 @@
-using Engine.Storage;
-
 namespace Zel.Sdk.Progress;
 
 /// <summary>The text forms of progress: the stored dictionaries and the upload's "progress" field.</summary>
@@ -8,20 +6,10 @@ public static class ProgressText
     private const string ListMember = "\"ProgressList\":";
 
     /// <summary>The dictionary's stored form: {"m_keys":[…],"m_values":[{"stepName":…,"stepCount":…,"stepDuration":…,"status":…},…]}.</summary>
-    public static string Write(ProgressDictionary steps) => RecordSerializer.ToJson(steps);
+    public static string Write(ProgressDictionary steps) => StoredProgressForm.Write(steps);
 
     /// <summary>Reads a stored dictionary; false for text that is not one.</summary>
-    public static bool TryRead(string? text, out ProgressDictionary steps)
-    {
-        if (RecordSerializer.TryFromJson<ProgressDictionary>(text, out var read) && read is not null)
-        {
-            steps = read;
-            return true;
-        }
-
-        steps = new ProgressDictionary();
-        return false;
-    }
+    public static bool TryRead(string? text, out ProgressDictionary steps) => StoredProgressForm.TryRead(text, out steps);
 
     /// <summary>The upload's JSON array: the collection's text without its member name and the braces around it.</summary>
     public static string ToProgressField(string collectionText)
