@@ -108,7 +108,9 @@ public sealed partial class ZelGmReporting
     /// </summary>
     public void OnPauseStateChanged(bool paused)
     {
-        if (!_isSessionTracked)
+        // A second pause without a resume between (a minimised window that is then closed) would report the same
+        // period twice, and a resume without a pause would drop the running one.
+        if (!_isSessionTracked || paused != _stopwatch.IsRunning)
             return;
         if (!paused)
         {

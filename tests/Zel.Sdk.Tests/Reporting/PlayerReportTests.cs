@@ -1,6 +1,7 @@
 using System.Globalization;
 using TrackerServer.Faults;
 using Zel.Sdk.Core;
+using Zel.Sdk.Platform;
 using Zel.Sdk.Reporting;
 using Zel.Sdk.Tests.Support;
 using static Zel.Sdk.Core.ZelGm.InitializationStatus;
@@ -125,6 +126,31 @@ public class PlayerReportTests : TrackerTest
         World.Device.DeliverAdvertisingId("ad-id-2");
         World.Host.RunFor(1);
         Assert.Single(await Tracker.Admin.GetRequestLogAsync("updatePlayerAdvertiserId"));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public async Task WhereTheUserHasNotDecided_AnAllowedAuthorizationReportsTheAdvertisingId(bool authorized, int reports)
+    {
+        var authorization = new TestAdTracking();
+        var services = new ZelGmServices
+        {
+            Preferences = World.Preferences, Transport = World.Transport, Device = World.Device, Clock = World.Host.Clock, AdTracking = authorization,
+        };
+        ZelGm.Create(ZelGm.GameSettings, Tracker.Url, services);
+        var config = new ZelGmConfig(Tracker.GameId, Tracker.SecretKey, services);
+        ZelGm.Initialize(config);
+        WaitForStatus(Initialized, Failed);
+        config.AdvertisingId = "ad-id-after-consent"; // stored without the event, as after an earlier run
+        World.Host.RunFor(1);
+        Assert.Empty(await Tracker.Admin.GetRequestLogAsync("updatePlayerAdvertiserId"));
+
+        authorization.Decide(authorized);
+        World.RunUntil(() => config.IsAdvertisingIdUpdated, wallSeconds: authorized ? 20 : 0.5);
+
+        Assert.Equal(reports, (await Tracker.Admin.GetRequestLogAsync("updatePlayerAdvertiserId")).Count);
+        Assert.Equal(0, authorization.Subscribers);
     }
 
     private void InitializeSdk()

@@ -17,12 +17,13 @@ public class SessionReportingTests : TrackerTest
         InitializeSdk();
         World.Host.RunFor(95);
         Reporting.OnPauseStateChanged(true);
+        WaitForSessions(); // reports on their way together may be stored in either order
         World.Host.RunFor(600); // in the background: not counted
         Reporting.OnPauseStateChanged(false);
         World.Host.RunFor(30);
         Reporting.OnPauseStateChanged(true);
 
-        Assert.True(World.RunUntil(() => Reporting.SessionsOnTheirWay == 0));
+        WaitForSessions();
         Assert.Equal([95, 30], TrackerRows.SessionDurations(Tracker.Instance));
         var stored = await Tracker.Admin.GetRequestLogAsync("updateSession");
         // The tracker's game settings leave legacy counting out, which turns it off: impressions go instead.
@@ -30,6 +31,25 @@ public class SessionReportingTests : TrackerTest
         Assert.Equal("""{"impressionDataList":[]}""", stored[0].Field("impressionData"));
         Assert.Equal(0, World.Transport.Posts[^1].TimeoutSeconds);
         Assert.Contains("[DEBUG] [ZelGm] : Paused,\nTimeBeforePause: 95", World.Lines);
+    }
+
+    [Fact]
+    public void RepeatedPausesOrResumes_CountEachForegroundPeriodOnce()
+    {
+        InitializeSdk();
+        World.Host.RunFor(7);
+        Reporting.OnPauseStateChanged(false);
+        World.Host.RunFor(3);
+        Reporting.OnPauseStateChanged(true);
+        WaitForSessions();
+        World.Host.RunFor(50);
+        Reporting.OnPauseStateChanged(true);
+        Reporting.OnPauseStateChanged(false);
+        World.Host.RunFor(6);
+        Reporting.OnPauseStateChanged(true);
+
+        WaitForSessions();
+        Assert.Equal([10, 6], TrackerRows.SessionDurations(Tracker.Instance));
     }
 
     [Fact]
@@ -42,7 +62,7 @@ public class SessionReportingTests : TrackerTest
         World.Host.RunFor(4);
         Reporting.OnPauseStateChanged(true);
 
-        Assert.True(World.RunUntil(() => Reporting.SessionsOnTheirWay == 0));
+        WaitForSessions();
         Assert.Equal([4], TrackerRows.SessionDurations(Tracker.Instance));
     }
 
@@ -59,12 +79,13 @@ public class SessionReportingTests : TrackerTest
         World.Host.Step(1, (float)seconds);
 
         Reporting.OnPauseStateChanged(true);
+        WaitForSessions();
         Reporting.OnPauseStateChanged(false);
         Reporting.SaveAdWatched(AdFormat.Banner);
         World.Host.RunFor(10);
         Reporting.OnPauseStateChanged(true);
 
-        Assert.True(World.RunUntil(() => Reporting.SessionsOnTheirWay == 0));
+        WaitForSessions();
         Assert.Equal(reported is { } first ? [first, 10] : [10], TrackerRows.SessionDurations(Tracker.Instance));
         var last = (await Tracker.Admin.GetRequestLogAsync("updateSession"))[^1];
         var banners = reported is null ? 2 : 1;
@@ -107,6 +128,8 @@ public class SessionReportingTests : TrackerTest
         var merged = Reporting.ImpressionEntries["net_Banner"];
         Assert.Equal((5, 0.75f, "grp", "9.1"), (merged.WatchCount, merged.AdRevenue, merged.AdGroupType, merged.MopubSdkVersion));
     }
+
+    private void WaitForSessions() => Assert.True(World.RunUntil(() => Reporting.SessionsOnTheirWay == 0), "a session report got no answer");
 
     private void InitializeSdk()
     {
