@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Storage;
 using Zel.Foundation.Log;
-using Zel.Foundation.Routines;
 using Zel.Sdk.Core;
 using Zel.Sdk.Platform;
 
