@@ -15,12 +15,6 @@ public static partial class ZelGm
     private static ZelGmServices TrackRequests(ZelGmState state, ZelGmServices services)
     {
         state.Requests = new PendingTrackerTransport(services.Transport);
-        return new ZelGmServices
-        {
-            Preferences = services.Preferences,
-            Transport = state.Requests,
-            Device = services.Device,
-            Clock = services.Clock,
-        };
+        return services.WithTransport(state.Requests);
     }
 }

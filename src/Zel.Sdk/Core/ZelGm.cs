@@ -4,6 +4,8 @@ using Engine.Logging;
 using Engine.Net;
 using Zel.Foundation.Log;
 using Zel.Sdk.Platform;
+using Zel.Sdk.Progress;
+using Zel.Sdk.Reporting;
 
 namespace Zel.Sdk.Core;
 
@@ -71,6 +73,14 @@ public static partial class ZelGm
         }
     }
 
+    /// <summary>Session, ad, payment, push and advertising id reports; made when the SDK is created.</summary>
+    public static ZelGmReporting Reporting =>
+        State.Reporting ?? throw new InvalidOperationException("The SDK has not been created yet; call ZelGm.Create first.");
+
+    /// <summary>Progress tracking; made when the SDK is created.</summary>
+    public static ZelGmPlayerProgress PlayerProgress =>
+        State.PlayerProgress ?? throw new InvalidOperationException("The SDK has not been created yet; call ZelGm.Create first.");
+
     /// <summary>Set when the SDK is created; merged with the tracker's settings at initialization.</summary>
     public static ZelGmGameSettings GameSettings =>
         State.GameSettings ?? throw new InvalidOperationException("The SDK has not been created yet; call ZelGm.Create first.");
@@ -118,7 +128,7 @@ public static partial class ZelGm
 
     /// <summary>
     /// Creates the SDK's state with the game settings made by the controller, the tracker's base address and the
-    /// platform services. Reporting, live tuning and progress tracking join here as they are built. A base address
+    /// platform services, then reporting and progress tracking. A base address
     /// that would send the secret key in plain text to another machine is refused here, with one error line on
     /// the engine's log; the SDK then stays offline.
     /// </summary>
@@ -133,7 +143,10 @@ public static partial class ZelGm
         state.IsTrackerRefused = !TrackerAddress.IsAllowed(trackerUrl, out var refusal);
         if (refusal is not null)
             EngineLog.Current.Error(refusal);
+        // In the constructor's order: reporting, live tuning, progress tracking.
+        state.Reporting = new ZelGmReporting(state.Services);
         state.LiveTune ??= new Performance.ZelGmLiveTune();
+        state.PlayerProgress = new ZelGmPlayerProgress(gameSettings.PersistentProgressEnabled, state.Services);
     }
 
     /// <summary>Runs the callback now with the stored answer and game settings if initialized, otherwise once, at the success.</summary>

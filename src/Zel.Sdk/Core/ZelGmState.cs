@@ -1,6 +1,8 @@
 using Engine.Core;
 using Zel.Foundation.Log;
 using Zel.Sdk.Platform;
+using Zel.Sdk.Progress;
+using Zel.Sdk.Reporting;
 
 namespace Zel.Sdk.Core;
 
@@ -23,6 +25,10 @@ internal sealed partial class ZelGmState
     public ZelGmGameSettings? GameSettings { get; set; }
 
     public ZelGmConfig? Config { get; set; }
+
+    public ZelGmReporting? Reporting { get; set; }
+
+    public ZelGmPlayerProgress? PlayerProgress { get; set; }
 
     public long PlayerId { get; set; }
 

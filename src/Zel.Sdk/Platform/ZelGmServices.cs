@@ -16,7 +16,20 @@ public sealed class ZelGmServices
     /// <summary>Device UTC now; the world's clock, so a headless run is deterministic.</summary>
     public required TimeProvider Clock { get; init; }
 
+    /// <summary>The platform's ad-tracking authorization; none on a desktop.</summary>
+    public IAdTrackingAuthorization AdTracking { get; init; } = new NoAdTrackingAuthorization();
+
     public DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>The same services with another transport; every other service is carried over.</summary>
+    internal ZelGmServices WithTransport(ITrackerTransport transport) => new()
+    {
+        Preferences = Preferences,
+        Transport = transport,
+        Device = Device,
+        Clock = Clock,
+        AdTracking = AdTracking,
+    };
 
     /// <summary>The engine's preferences, HTTP client, app and device facts and clock of a world.</summary>
     public static ZelGmServices ForWorld(World world)

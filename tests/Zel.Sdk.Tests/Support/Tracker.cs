@@ -31,22 +31,28 @@ internal sealed class Tracker : IAsyncDisposable
 
     /// <summary>Starts the tracker with game 42; the game's answers can be chosen (its defaults are the constants above).</summary>
     public static async Task<Tracker> StartAsync(string gameSettingsJson = GameSettingsJson, string remoteSettingsJson = RemoteSettingsJson, int? qualitySetting = 7) =>
-        new(await TrackerServerHost.StartAsync(new TrackerHostOptions
-        {
-            Games =
-            [
-                new GameOptions
-                {
-                    GameId = GameId,
-                    SecretKey = SecretKey,
-                    GameSettingsJson = gameSettingsJson,
-                    RemoteSettingsJson = remoteSettingsJson,
-                    AbTest = new AbTestOptions { Id = AbTestId, Groups = AbGroups },
-                    QualitySetting = qualitySetting,
-                },
-            ],
-            TimeProvider = new ManualClock(new DateTimeOffset(ServerNow)),
-        }));
+        new(await TrackerServerHost.StartAsync(HostOptions(gameSettingsJson: gameSettingsJson, remoteSettingsJson: remoteSettingsJson, qualitySetting: qualitySetting)));
+
+    /// <summary>The test game on a fixed clock; a given database and port let a test stop the tracker and start it again on the same data.</summary>
+    public static TrackerHostOptions HostOptions(
+        string? databasePath = null, int port = 0, string gameSettingsJson = GameSettingsJson, string remoteSettingsJson = RemoteSettingsJson, int? qualitySetting = 7) => new()
+    {
+        Games =
+        [
+            new GameOptions
+            {
+                GameId = GameId,
+                SecretKey = SecretKey,
+                GameSettingsJson = gameSettingsJson,
+                RemoteSettingsJson = remoteSettingsJson,
+                AbTest = new AbTestOptions { Id = AbTestId, Groups = AbGroups },
+                QualitySetting = qualitySetting,
+            },
+        ],
+        TimeProvider = new ManualClock(new DateTimeOffset(ServerNow)),
+        DatabasePath = databasePath,
+        Port = port,
+    };
 
     public async Task<IReadOnlyList<LoggedRequest>> InitializeRequestsAsync() => await Admin.GetRequestLogAsync("initialize");
 

@@ -1,0 +1,11 @@
+namespace Zel.Sdk.Reporting;
+
+/// <summary>Ad formats counted by session reporting.</summary>
+public enum AdFormat
+{
+    None = 0,
+    Banner = 1,
+    Interstitial = 2,
+    RewardedVideo = 3,
+    Native = 4,
+}
