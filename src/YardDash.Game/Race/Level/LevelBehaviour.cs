@@ -1,7 +1,10 @@
 using Engine.Core;
 using Engine.Rendering;
+using YardDash.Game.Input;
 using YardDash.Game.Model;
 using YardDash.Game.Race.Characters;
+using YardDash.Game.Ui;
+using YardDash.Game.Ui.Tutorials;
 using Zel.Foundation.Routines;
 
 namespace YardDash.Game.Race.Level;
@@ -11,10 +14,13 @@ namespace YardDash.Game.Race.Level;
 /// characters, starts the race on the first tap, and reports the race's end 0.5 s of real time after the final
 /// segment's result. Its signals are game-wide; their subscribers belong to the running world.
 /// </summary>
-public sealed class LevelBehaviour : Behaviour
+public sealed class LevelBehaviour : Behaviour, IInGameLevel
 {
     /// <summary>Real-time seconds between the final segment's result and <see cref="Completed"/>.</summary>
     public const float CompletionDelay = 0.5f;
+
+    /// <summary>The text of the tap tutorial that starts the race.</summary>
+    public const string TapToStartText = "Tap to Start";
 
     /// <summary>The race starts (after the first tap): both characters run.</summary>
     public static event Action? Started
@@ -52,6 +58,13 @@ public sealed class LevelBehaviour : Behaviour
     /// <summary>The bot's template; its root carries the character.</summary>
     public Template? BotPrefab { get; set; }
 
+    // The in-game panel hears the first tap through the level it is shown for.
+    event Action? IInGameLevel.FirstTap
+    {
+        add => FirstTap += value;
+        remove => FirstTap -= value;
+    }
+
     /// <summary>The player's lane, in running order; its first segment is an obstacle segment.</summary>
     public LevelSegmentBehaviour[] PlayerSegments { get; set; } = [];
 
@@ -82,6 +95,8 @@ public sealed class LevelBehaviour : Behaviour
         Player.Init(RequiredTools, PlayerSegments);
         Bot = Spawn(BotPrefab, BotSpawnPoint, "bot");
         Bot.Init(RequiredTools, BotSegments);
+        InputController.Instance?.Toggle(true);
+        TutorialController.Instance?.Play(TutorialType.Tap, OnFirstTap, TapToStartText, 1f);
         if (Skybox is { } sky && RenderRegistry.For(World).Sky != sky)
         {
             // The sky enabled last is the scene's.
@@ -104,6 +119,8 @@ public sealed class LevelBehaviour : Behaviour
     internal void OnFirstTap()
     {
         Signals.Current.FirstTap?.Invoke();
+        // The touch catcher goes off for the race, so touches reach the tool bar.
+        InputController.Instance?.Toggle(false);
         Signals.Current.Started?.Invoke();
     }
 
