@@ -1,0 +1,8 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace YardDash.Art.Obstacles;
+
+/// <summary>A grass patch as built: its chunks, and the size of one chunk (for the chunk's solid box).</summary>
+public sealed record GrassPatch(Transform Root, IReadOnlyList<GrassChunkParts> Chunks, Vector3 ChunkSize);
