@@ -1,0 +1,63 @@
+using YardDash.Art.Characters;
+using YardDash.Art.Tests.Support;
+
+namespace YardDash.Art.Tests.Characters;
+
+public sealed class CharacterBuilderTests
+{
+    [Theory]
+    [InlineData(ArtTool.LeafBlower, new[] { CharacterParts.Nozzle })]
+    [InlineData(ArtTool.WaterTank, new[] { CharacterParts.Nozzle, CharacterParts.WaterGun, CharacterParts.GunHoldWalking, CharacterParts.GunHoldInjured })]
+    [InlineData(ArtTool.Scythe, new[] { CharacterParts.Blade })]
+    public void EachBody_HasTheNamedPointsItsToolNeeds_AndTheRecordPointsAtThem(ArtTool tool, string[] names)
+    {
+        using var art = new ArtWorld();
+        var figure = new CharacterBuilder(art.Kit).Build(art.Root, CharacterLook.Player, tool);
+        var body = figure.Body(tool);
+
+        foreach (var name in names)
+            Assert.True(ArtWorld.FindDeep(body.Root, name) is not null, $"the {tool} body has no '{name}'");
+        Assert.Same(ArtWorld.FindDeep(body.Root, CharacterParts.Nozzle), body.Nozzle);
+        Assert.Same(ArtWorld.FindDeep(body.Root, CharacterParts.Blade), body.Blade);
+        Assert.Same(ArtWorld.FindDeep(body.Root, CharacterParts.WaterGun), body.WaterGun);
+    }
+
+    [Fact]
+    public void WaterGun_StartsOnItsWalkingHold_AndTheInjuredHoldIsElsewhere()
+    {
+        using var art = new ArtWorld();
+        var body = new CharacterBuilder(art.Kit).Build(art.Root, CharacterLook.Bot, ArtTool.WaterTank).Body(ArtTool.WaterTank);
+
+        Assert.Same(body.GunHoldWalking, body.WaterGun!.Parent);
+        Assert.True(System.Numerics.Vector3.Distance(body.GunHoldWalking!.Position, body.GunHoldInjured!.Position) > 0.2f, "the two holds must be visibly apart");
+        Assert.Same(body.WaterGun, body.Nozzle!.Parent);
+    }
+
+    [Fact]
+    public void Racer_HasOneActiveBody_AnEmotePointAboveTheCap_AndAShadow()
+    {
+        using var art = new ArtWorld();
+        var figure = new CharacterBuilder(art.Kit).Build(art.Root, CharacterLook.Player, ArtTool.Scythe);
+
+        Assert.Equal([ArtTool.Scythe], figure.Bodies.Where(b => b.Value.Root.GameObject.ActiveSelf).Select(b => b.Key));
+        Assert.Same(figure.EmotePoint, figure.Root.Find(CharacterParts.EmotePoint));
+        var capTop = ArtWorld.FindDeep(figure.Body(ArtTool.Scythe).Head, "CapTop")!.Position.Y;
+        Assert.True(figure.EmotePoint.Position.Y > capTop, $"emote point at {figure.EmotePoint.Position.Y} should be above the cap top at {capTop}");
+        Assert.True(figure.Shadow.Enabled);
+    }
+
+    [Fact]
+    public void RacersOfTwoLanes_ShareMeshes_ButWearTheirOwnColours()
+    {
+        using var art = new ArtWorld();
+        var builder = new CharacterBuilder(art.Kit);
+        var player = builder.Build(art.Root, CharacterLook.Player).Body(ArtTool.LeafBlower);
+        var bot = builder.Build(art.Root, CharacterLook.Bot).Body(ArtTool.LeafBlower);
+        var playerCap = ArtWorld.FindDeep(player.Head, "Cap")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        var botCap = ArtWorld.FindDeep(bot.Head, "Cap")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
+
+        Assert.Same(playerCap.Mesh, botCap.Mesh);
+        Assert.Equal(ArtPalette.PlayerBlue, playerCap.Color);
+        Assert.Equal(ArtPalette.BotRed, botCap.Color);
+    }
+}
