@@ -51,7 +51,8 @@ public sealed class YardDecorator(ArtKit kit)
             Tree(merger, random, new Vector3(side * random.Range(6.5f, 9.5f), 0f, z));
         for (var z = z0 + random.Range(1f, 4f); z < z1; z += random.Range(4f, 7f))
         {
-            var x = side * random.Range(LaneLayout.ClearHalfWidth + 0.6f, 6.2f);
+            // The widest clutter reaches a metre from its centre, so it starts that far outside the clear band.
+            var x = side * random.Range(LaneLayout.ClearHalfWidth + 1f, 6.6f);
             switch (random.Range(0, 5))
             {
                 case 0:
