@@ -2,7 +2,7 @@ using Engine.Particles;
 using YardDash.Art.Effects;
 using YardDash.Art.Tests.Support;
 
-namespace YardDash.Art.Tests.Yard;
+namespace YardDash.Art.Tests.Effects;
 
 public sealed class EffectPresetTests
 {
