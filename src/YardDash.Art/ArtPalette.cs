@@ -71,7 +71,7 @@ public static class ArtPalette
     public static readonly Color CoinLight = Color.FromHex("#FFE58A");
     public static readonly Color Check = Color.FromHex("#3FBF55");
     public static readonly Color Star = Color.FromHex("#FFD84A");
-    public static readonly Color Air = Color.FromHex("#D2EEFF");
+    public static readonly Color Air = Color.FromHex("#BFE3FF");
     public static readonly Color Water = Color.FromHex("#4AA8F0");
     public static readonly Color WaterLight = Color.FromHex("#BDE8FF");
     public static readonly Color Dust = Color.FromHex("#F3E6C4");

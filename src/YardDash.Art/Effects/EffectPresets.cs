@@ -17,13 +17,13 @@ public static class EffectPresets
     public static ParticleEffect AirStream(Transform parent)
     {
         var e = Effect(parent, "AirStream", looping: true);
-        e.Capacity = 90;
-        e.RateOverTime = 55f;
-        e.Lifetime = new FloatRange(0.35f, 0.55f);
+        e.Capacity = 100;
+        e.RateOverTime = 60f;
+        e.Lifetime = new FloatRange(0.4f, 0.6f);
         e.StartSpeed = new FloatRange(4.5f, 6f);
-        e.SpreadAngle = 9f;
-        e.StartSize = new FloatRange(0.14f, 0.22f);
-        e.SizeOverLife = ParticleCurve.Linear(0.7f, 2.8f);
+        e.SpreadAngle = 10f;
+        e.StartSize = new FloatRange(0.18f, 0.28f);
+        e.SizeOverLife = ParticleCurve.Linear(0.7f, 3f);
         e.ColorOverLife = new ColorGradient((0f, Color.White.WithAlpha(0.95f)), (0.5f, ArtPalette.Air.WithAlpha(0.7f)), (1f, ArtPalette.Air.WithAlpha(0f)));
         e.SimulationSpace = ParticleSpace.Local;
         return e;

@@ -104,12 +104,7 @@ public static class ArtPreviewScene
     {
         var obj = new GameObject(world, "Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
-        camera.FieldOfView = 52f;
-        var follow = obj.AddComponent<SmoothFollowCamera>();
-        follow.Target = player;
-        follow.Offset = new Vector3(1.3f, 3.6f, -5.2f);
-        follow.LookOffset = new Vector3(1.2f, 0.6f, 5f);
-        follow.Snap();
+        RaceCameraFraming.Follow(camera, player);
         return camera;
     }
 
