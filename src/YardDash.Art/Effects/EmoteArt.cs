@@ -16,12 +16,12 @@ public static class EmoteArt
     {
         var orbit = ArtKit.Node(root, "DizzyStars", Vector3.Zero);
         orbit.GameObject.AddComponent<Spin>().Speed = 5f;
-        kit.Prop(orbit, "Orbit", kit.Meshes.Ring, ArtPalette.Star.WithAlpha(1f), Vector3.Zero, new Vector3(0.7f, 0.4f, 0.7f));
+        kit.Prop(orbit, "Orbit", kit.Meshes.Ring, ArtPalette.Star.WithAlpha(1f), Vector3.Zero, new Vector3(0.6f, 0.4f, 0.6f));
         for (var i = 0; i < StarCount; i++)
         {
             var angle = MathF.Tau * i / StarCount;
             var position = new Vector3(MathF.Cos(angle) * 0.35f, 0.04f * MathF.Sin(angle * 2f), MathF.Sin(angle) * 0.35f);
-            var star = kit.Prop(orbit, "Star", kit.Meshes.Star, ArtPalette.Star, position, new Vector3(0.22f));
+            var star = kit.Prop(orbit, "Star", kit.Meshes.Star, ArtPalette.Star, position, new Vector3(0.3f));
             star.GameObject.AddComponent<FaceCamera>();
         }
 

@@ -14,6 +14,11 @@ public static class FinishArt
 {
     public const float PodiumX = LaneLayout.ClearHalfWidth + 1.2f;
 
+    /// <summary>How far before and after the finish line the yard keeps its clutter and trees away.</summary>
+    public const float ClearBefore = 3f;
+
+    public const float ClearAfter = 7f;
+
     /// <summary>Height of the top step: where the winner stands.</summary>
     public const float PodiumTop = 0.6f;
 
@@ -22,7 +27,8 @@ public static class FinishArt
         var root = ArtKit.Node(parent, "Finish", new Vector3(0f, 0f, finishZ));
         var arch = Arch(kit, root);
         var podium = Podium(kit, root);
-        var spot = ArtKit.Node(podium, "WinnerSpot", new Vector3(0f, PodiumTop, 0f));
+        // The winner turns to face back down the lanes, where the camera comes from.
+        var spot = ArtKit.Node(podium, "WinnerSpot", new Vector3(0f, PodiumTop, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         var pivots = new List<Transform>();
         for (var side = -1; side <= 1; side += 2)
         {

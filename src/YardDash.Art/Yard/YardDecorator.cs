@@ -37,22 +37,29 @@ public sealed class YardDecorator(ArtKit kit)
             var z1 = MathF.Min(end, z0 + ChunkLength);
             var merger = new MeshMerger();
             for (var side = -1; side <= 1; side += 2)
-                DressSide(merger, random, side, z0, z1);
+                DressSide(merger, random, side, z0, z1, length);
             ArtKit.Prop(root, $"Decor{chunk}", merger.Build($"Decor{chunk}"), _kit.VertexColored, Vector3.Zero, Vector3.One);
         }
 
         return root;
     }
 
-    private void DressSide(MeshMerger merger, EngineRandom random, float side, float z0, float z1)
+    private void DressSide(MeshMerger merger, EngineRandom random, float side, float z0, float z1, float finishZ)
     {
         Fence(merger, side, z0, z1);
         for (var z = z0 + random.Range(0f, 3f); z < z1; z += random.Range(5f, 8f))
-            Tree(merger, random, new Vector3(side * random.Range(6.5f, 9.5f), 0f, z));
+        {
+            var x = side * random.Range(6.5f, 9.5f);
+            if (!AtTheFinish(z, finishZ, 1.8f))
+                Tree(merger, random, new Vector3(x, 0f, z));
+        }
+
         for (var z = z0 + random.Range(1f, 4f); z < z1; z += random.Range(4f, 7f))
         {
             // The widest clutter reaches a metre from its centre, so it starts that far outside the clear band.
             var x = side * random.Range(LaneLayout.ClearHalfWidth + 1f, 6.6f);
+            if (AtTheFinish(z, finishZ, 1f))
+                continue;
             switch (random.Range(0, 5))
             {
                 case 0:
@@ -71,6 +78,10 @@ public sealed class YardDecorator(ArtKit kit)
             }
         }
     }
+
+    /// <summary>Whether something reaching <paramref name="reach"/> from z would stand among the podium and spotlights.</summary>
+    private static bool AtTheFinish(float z, float finishZ, float reach) =>
+        z + reach > finishZ - FinishArt.ClearBefore && z - reach < finishZ + FinishArt.ClearAfter;
 
     private void Fence(MeshMerger merger, float side, float z0, float z1)
     {

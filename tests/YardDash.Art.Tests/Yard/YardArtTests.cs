@@ -40,6 +40,20 @@ public sealed class YardArtTests
     }
 
     [Fact]
+    public void Decorations_LeaveTheFinishToThePodiumAndSpotlights()
+    {
+        using var art = new ArtWorld();
+        const float length = 48f;
+        var renderers = Decorations(art, length, 5);
+
+        // Only the fence lines run past the finish.
+        var inTheWay = renderers.SelectMany(r => r.Mesh!.Vertices)
+            .Where(v => v.Z > length - FinishArt.ClearBefore && v.Z < length + FinishArt.ClearAfter && MathF.Abs(v.X) < 10.5f)
+            .ToList();
+        Assert.True(inTheWay.Count == 0, $"{inTheWay.Count} decoration vertices stand at the finish, e.g. {inTheWay.FirstOrDefault()}");
+    }
+
+    [Fact]
     public void Track_IsTwoRenderers_WithTheSandTopAtTheGroundTheObstaclesStandOn()
     {
         using var art = new ArtWorld();
@@ -61,6 +75,7 @@ public sealed class YardArtTests
         var finish = FinishArt.Build(art.Kit, art.Root, 50f);
 
         Assert.Equal(FinishArt.PodiumTop, finish.WinnerSpot.Position.Y, 3);
+        Assert.True(finish.WinnerSpot.Forward.Z < -0.99f, "the winner faces back down the lanes, toward the camera");
         Assert.True(finish.WinnerSpot.Position.X > LaneLayout.OuterEdge, "the podium stands beside the lanes");
         Assert.Equal(2, finish.SpotlightPivots.Count);
         // Tilted 40° up about X, as the swing starts (angles read back in [0, 360)).
