@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using YardDash.Art.Meshes;
 
 namespace YardDash.Art.Effects;
 

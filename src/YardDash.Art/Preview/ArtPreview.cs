@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Rendering;
 using YardDash.Art.Characters;
 using YardDash.Art.Obstacles;

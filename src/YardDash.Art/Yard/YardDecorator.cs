@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Randomness;
-using Engine.Rendering;
 using YardDash.Art.Meshes;
 
 namespace YardDash.Art.Yard;

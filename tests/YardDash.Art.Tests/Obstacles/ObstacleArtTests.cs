@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Rendering;
 using YardDash.Art.Obstacles;
 using YardDash.Art.Tests.Support;
