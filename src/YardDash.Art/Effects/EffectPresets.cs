@@ -24,7 +24,7 @@ public static class EffectPresets
         e.SpreadAngle = 10f;
         e.StartSize = new FloatRange(0.18f, 0.28f);
         e.SizeOverLife = ParticleCurve.Linear(0.7f, 3f);
-        e.ColorOverLife = new ColorGradient((0f, Color.White.WithAlpha(0.95f)), (0.5f, ArtPalette.Air.WithAlpha(0.7f)), (1f, ArtPalette.Air.WithAlpha(0f)));
+        e.ColorOverLife = new ColorGradient((0f, ArtPalette.Air.WithAlpha(0.9f)), (0.5f, ArtPalette.Air.WithAlpha(0.65f)), (1f, ArtPalette.Air.WithAlpha(0f)));
         e.SimulationSpace = ParticleSpace.Local;
         return e;
     }
