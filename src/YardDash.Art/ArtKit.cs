@@ -15,6 +15,7 @@ namespace YardDash.Art;
 public sealed class ArtKit
 {
     private readonly Dictionary<(Color Color, bool DoubleSided, bool Unlit), Material> _materials = [];
+    private readonly Dictionary<string, Mesh> _baked = new(StringComparer.Ordinal);
     private Material? _vertexColored;
 
     public ArtMeshes Meshes { get; } = new();
@@ -33,6 +34,27 @@ public sealed class ArtKit
 
         return material;
     }
+
+    /// <summary>
+    /// A mesh baked from placed, coloured parts once per key and shared afterwards: a racer's head or a tool is
+    /// one draw instead of a dozen, and every figure of the same look draws the same mesh.
+    /// </summary>
+    public Mesh Baked(string key, Action<MeshMerger> build)
+    {
+        if (!_baked.TryGetValue(key, out var mesh))
+        {
+            var merger = new MeshMerger();
+            build(merger);
+            mesh = merger.Build(key);
+            _baked[key] = mesh;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>A renderer of a baked mesh (<see cref="Baked"/>) on a new child, drawn in its vertex colours.</summary>
+    public MeshRenderer BakedProp(Transform parent, string name, string key, Action<MeshMerger> build) =>
+        Prop(parent, name, Baked(key, build), VertexColored, Vector3.Zero, Vector3.One);
 
     /// <summary>White, for merged meshes whose vertices carry the colour.</summary>
     public Material VertexColored => _vertexColored ??= new Material(Color.White);

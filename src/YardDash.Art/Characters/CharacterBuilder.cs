@@ -16,6 +16,11 @@ public sealed class CharacterBuilder(ArtKit kit)
     /// <summary>Height of the hips above the feet; the figure is about 1.35 tall with its cap.</summary>
     public const float HipHeight = 0.36f;
 
+    /// <summary>Heights in the head of the cap's dome and of the button on top of it.</summary>
+    public const float CapHeight = 0.41f;
+
+    public const float CapTop = 0.585f;
+
     /// <summary>The emote point's height above the feet: just over the cap.</summary>
     public const float EmoteHeight = 1.55f;
 
@@ -91,35 +96,42 @@ public sealed class CharacterBuilder(ArtKit kit)
     private void Torso(Transform hips, CharacterLook look)
     {
         var m = _kit.Meshes;
-        Part(hips, "Torso", m.Capsule, look.Outfit, new(0f, 0.19f, 0f), new(0.42f, 0.2f, 0.36f));
-        Part(hips, "Shirt", m.Sphere, ArtPalette.Shirt, new(0f, 0.33f, -0.01f), new(0.4f, 0.24f, 0.33f));
-        Part(hips, "Bib", m.RoundedBox, look.Outfit, new(0f, 0.27f, 0.14f), new(0.24f, 0.17f, 0.06f));
-        for (var side = -1; side <= 1; side += 2)
+        _kit.BakedProp(hips, "TorsoMesh", Key("Torso", look), b =>
         {
-            Part(hips, "Strap", m.RoundedBox, look.Outfit, new(side * 0.1f, 0.36f, 0.13f), new(0.05f, 0.14f, 0.05f));
-            Part(hips, "Button", m.LowSphere, ArtPalette.ToyYellow, new(side * 0.08f, 0.33f, 0.175f), new(0.04f));
-        }
+            b.Add(m.Capsule, new(0f, 0.19f, 0f), Quaternion.Identity, new(0.42f, 0.2f, 0.36f), look.Outfit);
+            b.Add(m.Sphere, new(0f, 0.33f, -0.01f), Quaternion.Identity, new(0.4f, 0.24f, 0.33f), ArtPalette.Shirt);
+            b.Add(m.RoundedBox, new(0f, 0.27f, 0.14f), Quaternion.Identity, new(0.24f, 0.17f, 0.06f), look.Outfit);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                b.Add(m.RoundedBox, new(side * 0.1f, 0.36f, 0.13f), Quaternion.Identity, new(0.05f, 0.14f, 0.05f), look.Outfit);
+                b.Add(m.LowSphere, new(side * 0.08f, 0.33f, 0.175f), Quaternion.Identity, new(0.04f), ArtPalette.ToyYellow);
+            }
+        });
     }
 
     private Transform Head(Transform hips, CharacterLook look)
     {
         var m = _kit.Meshes;
         var head = ArtKit.Node(hips, CharacterParts.Head, new Vector3(0f, 0.42f, 0f));
-        Part(head, "Skull", m.Sphere, ArtPalette.Skin, new(0f, 0.25f, 0f), new(0.52f));
-        Part(head, "Hair", m.Sphere, look.Hair, new(0f, 0.29f, -0.04f), new(0.54f, 0.36f, 0.52f));
-        Part(head, "Cap", m.Sphere, look.Outfit, new(0f, 0.41f, -0.01f), new(0.56f, 0.34f, 0.56f));
-        Part(head, "Brim", m.RoundedBox, look.Outfit, new(0f, 0.42f, 0.25f), new(0.36f, 0.04f, 0.22f), Placement.Euler(0.18f));
-        Part(head, "CapTop", m.LowSphere, ArtPalette.Shirt, new(0f, 0.585f, 0f), new(0.07f));
-        Part(head, "Nose", m.LowSphere, ArtPalette.Skin, new(0f, 0.22f, 0.26f), new(0.07f, 0.06f, 0.06f));
-        for (var side = -1; side <= 1; side += 2)
+        _kit.BakedProp(head, "HeadMesh", Key("Head", look), b =>
         {
-            Part(head, "Eye", m.LowSphere, ArtPalette.Eye, new(side * 0.095f, 0.28f, 0.232f), new(0.065f, 0.095f, 0.04f));
-            Part(head, "Glint", m.LowSphere, Color.White, new(side * 0.088f, 0.3f, 0.25f), new(0.022f));
-            Part(head, "Cheek", m.LowSphere, ArtPalette.Cheek, new(side * 0.155f, 0.2f, 0.205f), new(0.08f, 0.045f, 0.03f));
-            Part(head, "Ear", m.LowSphere, ArtPalette.Skin, new(side * 0.255f, 0.24f, 0f), new(0.07f, 0.1f, 0.06f));
-        }
+            var still = Quaternion.Identity;
+            b.Add(m.Sphere, new(0f, 0.25f, 0f), still, new(0.52f), ArtPalette.Skin);
+            b.Add(m.Sphere, new(0f, 0.29f, -0.04f), still, new(0.54f, 0.36f, 0.52f), look.Hair);
+            b.Add(m.Sphere, new(0f, CapHeight, -0.01f), still, new(0.56f, 0.34f, 0.56f), look.Outfit);
+            b.Add(m.RoundedBox, new(0f, 0.42f, 0.25f), Placement.Euler(0.18f), new(0.36f, 0.04f, 0.22f), look.Outfit);
+            b.Add(m.LowSphere, new(0f, CapTop, 0f), still, new(0.07f), ArtPalette.Shirt);
+            b.Add(m.LowSphere, new(0f, 0.22f, 0.26f), still, new(0.07f, 0.06f, 0.06f), ArtPalette.Skin);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                b.Add(m.LowSphere, new(side * 0.095f, 0.28f, 0.232f), still, new(0.065f, 0.095f, 0.04f), ArtPalette.Eye);
+                b.Add(m.LowSphere, new(side * 0.088f, 0.3f, 0.25f), still, new(0.022f), Color.White);
+                b.Add(m.LowSphere, new(side * 0.155f, 0.2f, 0.205f), still, new(0.08f, 0.045f, 0.03f), ArtPalette.Cheek);
+                b.Add(m.LowSphere, new(side * 0.255f, 0.24f, 0f), still, new(0.07f, 0.1f, 0.06f), ArtPalette.Skin);
+            }
 
-        Part(head, "Smile", m.RoundedBox, ArtPalette.Eye, new(0f, 0.15f, 0.245f), new(0.08f, 0.018f, 0.02f));
+            b.Add(m.RoundedBox, new(0f, 0.15f, 0.245f), still, new(0.08f, 0.018f, 0.02f), ArtPalette.Eye);
+        });
         return head;
     }
 
@@ -127,9 +139,13 @@ public sealed class CharacterBuilder(ArtKit kit)
     {
         var m = _kit.Meshes;
         var arm = ArtKit.Node(hips, side < 0f ? "ArmL" : "ArmR", new Vector3(side * 0.245f, 0.35f, 0f));
-        Part(arm, "Sleeve", m.Sphere, ArtPalette.Shirt, new(0f, -0.02f, 0f), new(0.14f));
-        Part(arm, "Arm", m.Capsule, ArtPalette.Skin, new(0f, -0.13f, 0f), new(0.1f, 0.12f, 0.1f));
-        Part(arm, "Hand", m.Sphere, ArtPalette.Skin, new(0f, -0.26f, 0.01f), new(0.12f));
+        // Both arms and every look share one mesh: sleeves and skin are the same on everyone.
+        _kit.BakedProp(arm, "ArmMesh", "Arm", b =>
+        {
+            b.Add(m.Sphere, new(0f, -0.02f, 0f), Quaternion.Identity, new(0.14f), ArtPalette.Shirt);
+            b.Add(m.Capsule, new(0f, -0.13f, 0f), Quaternion.Identity, new(0.1f, 0.12f, 0.1f), ArtPalette.Skin);
+            b.Add(m.Sphere, new(0f, -0.26f, 0.01f), Quaternion.Identity, new(0.12f), ArtPalette.Skin);
+        });
         return arm;
     }
 
@@ -137,11 +153,14 @@ public sealed class CharacterBuilder(ArtKit kit)
     {
         var m = _kit.Meshes;
         var leg = ArtKit.Node(hips, side < 0f ? "LegL" : "LegR", new Vector3(side * 0.1f, 0.03f, 0f));
-        Part(leg, "Leg", m.Capsule, look.Outfit, new(0f, -0.15f, 0f), new(0.15f, 0.15f, 0.15f));
-        Part(leg, "Shoe", m.RoundedBox, ArtPalette.Shoe, new(0f, -0.33f, 0.04f), new(0.15f, 0.09f, 0.23f));
+        _kit.BakedProp(leg, "LegMesh", Key("Leg", look), b =>
+        {
+            b.Add(m.Capsule, new(0f, -0.15f, 0f), Quaternion.Identity, new(0.15f), look.Outfit);
+            b.Add(m.RoundedBox, new(0f, -0.33f, 0.04f), Quaternion.Identity, new(0.15f, 0.09f, 0.23f), ArtPalette.Shoe);
+        });
         return leg;
     }
 
-    private void Part(Transform parent, string name, Mesh mesh, Color color, Vector3 position, Vector3 scale, Quaternion? rotation = null) =>
-        _kit.Prop(parent, name, mesh, color, position, scale, rotation);
+    /// <summary>Baked meshes are shared by every figure of one look, so the key carries the look's colours.</summary>
+    private static string Key(string part, CharacterLook look) => $"{part}/{look.Outfit}/{look.Hair}";
 }

@@ -41,23 +41,41 @@ public sealed class CharacterBuilderTests
 
         Assert.Equal([ArtTool.Scythe], figure.Bodies.Where(b => b.Value.Root.GameObject.ActiveSelf).Select(b => b.Key));
         Assert.Same(figure.EmotePoint, figure.Root.Find(CharacterParts.EmotePoint));
-        var capTop = ArtWorld.FindDeep(figure.Body(ArtTool.Scythe).Head, "CapTop")!.Position.Y;
+        var capTop = figure.Body(ArtTool.Scythe).Head.Position.Y + CharacterBuilder.CapTop;
         Assert.True(figure.EmotePoint.Position.Y > capTop, $"emote point at {figure.EmotePoint.Position.Y} should be above the cap top at {capTop}");
         Assert.True(figure.Shadow.Enabled);
     }
 
     [Fact]
-    public void RacersOfTwoLanes_ShareMeshes_ButWearTheirOwnColours()
+    public void RacersOfTwoLanes_ShareTheirBakedParts_ButWearTheirOwnColours()
     {
         using var art = new ArtWorld();
         var builder = new CharacterBuilder(art.Kit);
-        var player = builder.Build(art.Root, CharacterLook.Player).Body(ArtTool.LeafBlower);
-        var bot = builder.Build(art.Root, CharacterLook.Bot).Body(ArtTool.LeafBlower);
-        var playerCap = ArtWorld.FindDeep(player.Head, "Cap")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
-        var botCap = ArtWorld.FindDeep(bot.Head, "Cap")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!;
+        var player = builder.Build(art.Root, CharacterLook.Player);
+        var bot = builder.Build(art.Root, CharacterLook.Bot);
+        Engine.Rendering.Mesh Part(CharacterBody body, string name) => ArtWorld.FindDeep(body.Root, name)!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh!;
 
-        Assert.Same(playerCap.Mesh, botCap.Mesh);
-        Assert.Equal(ArtPalette.PlayerBlue, playerCap.Color);
-        Assert.Equal(ArtPalette.BotRed, botCap.Color);
+        Assert.Same(Part(player.Body(ArtTool.LeafBlower), "ArmMesh"), Part(bot.Body(ArtTool.Scythe), "ArmMesh"));
+        Assert.Same(Part(player.Body(ArtTool.LeafBlower), "HeadMesh"), Part(player.Body(ArtTool.WaterTank), "HeadMesh"));
+        var playerHead = Part(player.Body(ArtTool.LeafBlower), "HeadMesh");
+        var botHead = Part(bot.Body(ArtTool.LeafBlower), "HeadMesh");
+        Assert.NotSame(playerHead, botHead);
+        Assert.Contains(ArtPalette.PlayerBlue, playerHead.Colors);
+        Assert.DoesNotContain(ArtPalette.BotRed, playerHead.Colors);
+        Assert.Contains(ArtPalette.BotRed, botHead.Colors);
+    }
+
+    [Theory]
+    [InlineData(ArtTool.LeafBlower)]
+    [InlineData(ArtTool.Scythe)]
+    [InlineData(ArtTool.WaterTank)]
+    public void ABody_DrawsInAHandfulOfCalls(ArtTool tool)
+    {
+        using var art = new ArtWorld();
+        var body = new CharacterBuilder(art.Kit).Build(art.Root, CharacterLook.Bot, tool).Body(tool);
+
+        // Torso, head, two arms, two legs and the tool's one or two parts: each moving part is one baked mesh.
+        var renderers = body.Root.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
+        Assert.InRange(renderers.Count, 7, 9);
     }
 }

@@ -92,7 +92,7 @@ public sealed class PreviewWindowFixture : IDisposable
         }
 
         Vector3 Cap(YardDash.Art.Characters.CharacterFigure figure) =>
-            figure.Bodies.Values.First(b => b.Root.GameObject.ActiveSelf).Head.Find("Cap")!.Position;
+            figure.Bodies.Values.First(b => b.Root.GameObject.ActiveSelf).Head.TransformPoint(new Vector3(0f, YardDash.Art.Characters.CharacterBuilder.CapHeight, 0f));
 
         PlayerCap = Screen(Cap(preview.Player));
         BotCap = Screen(Cap(preview.Bot));
