@@ -99,7 +99,7 @@ public sealed class CharacterBuilder(ArtKit kit)
         _kit.BakedProp(hips, "TorsoMesh", Key("Torso", look), b =>
         {
             b.Add(m.Capsule, new(0f, 0.19f, 0f), Quaternion.Identity, new(0.42f, 0.2f, 0.36f), look.Outfit);
-            b.Add(m.Sphere, new(0f, 0.33f, -0.01f), Quaternion.Identity, new(0.4f, 0.24f, 0.33f), ArtPalette.Shirt);
+            b.Add(m.MidSphere, new(0f, 0.33f, -0.01f), Quaternion.Identity, new(0.4f, 0.24f, 0.33f), ArtPalette.Shirt);
             b.Add(m.RoundedBox, new(0f, 0.27f, 0.14f), Quaternion.Identity, new(0.24f, 0.17f, 0.06f), look.Outfit);
             for (var side = -1; side <= 1; side += 2)
             {
@@ -117,7 +117,7 @@ public sealed class CharacterBuilder(ArtKit kit)
         {
             var still = Quaternion.Identity;
             b.Add(m.Sphere, new(0f, 0.25f, 0f), still, new(0.52f), ArtPalette.Skin);
-            b.Add(m.Sphere, new(0f, 0.29f, -0.04f), still, new(0.54f, 0.36f, 0.52f), look.Hair);
+            b.Add(m.MidSphere, new(0f, 0.29f, -0.04f), still, new(0.54f, 0.36f, 0.52f), look.Hair);
             b.Add(m.Sphere, new(0f, CapHeight, -0.01f), still, new(0.56f, 0.34f, 0.56f), look.Outfit);
             b.Add(m.RoundedBox, new(0f, 0.42f, 0.25f), Placement.Euler(0.18f), new(0.36f, 0.04f, 0.22f), look.Outfit);
             b.Add(m.LowSphere, new(0f, CapTop, 0f), still, new(0.07f), ArtPalette.Shirt);
@@ -142,9 +142,9 @@ public sealed class CharacterBuilder(ArtKit kit)
         // Both arms and every look share one mesh: sleeves and skin are the same on everyone.
         _kit.BakedProp(arm, "ArmMesh", "Arm", b =>
         {
-            b.Add(m.Sphere, new(0f, -0.02f, 0f), Quaternion.Identity, new(0.14f), ArtPalette.Shirt);
+            b.Add(m.MidSphere, new(0f, -0.02f, 0f), Quaternion.Identity, new(0.14f), ArtPalette.Shirt);
             b.Add(m.Capsule, new(0f, -0.13f, 0f), Quaternion.Identity, new(0.1f, 0.12f, 0.1f), ArtPalette.Skin);
-            b.Add(m.Sphere, new(0f, -0.26f, 0.01f), Quaternion.Identity, new(0.12f), ArtPalette.Skin);
+            b.Add(m.MidSphere, new(0f, -0.26f, 0.01f), Quaternion.Identity, new(0.12f), ArtPalette.Skin);
         });
         return arm;
     }
@@ -162,5 +162,7 @@ public sealed class CharacterBuilder(ArtKit kit)
     }
 
     /// <summary>Baked meshes are shared by every figure of one look, so the key carries the look's colours.</summary>
-    private static string Key(string part, CharacterLook look) => $"{part}/{look.Outfit}/{look.Hair}";
+    private static string Key(string part, CharacterLook look) => $"{part}/{look.Name}/{Hex(look.Outfit)}/{Hex(look.Hair)}";
+
+    private static string Hex(Color c) => $"{(int)(c.R * 255f):X2}{(int)(c.G * 255f):X2}{(int)(c.B * 255f):X2}";
 }

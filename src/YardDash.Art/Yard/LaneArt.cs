@@ -59,7 +59,7 @@ public static class LaneArt
         {
             var z = -LaneLayout.RunUp + i + 0.5f;
             var colour = i % 2 == 0 ? ArtPalette.Divider : ArtPalette.DividerBase;
-            merger.Add(kit.Meshes.RoundedBox, new Vector3(0f, LaneLayout.DividerHeight * 0.5f - 0.02f, z), Quaternion.Identity, new Vector3(LaneLayout.DividerWidth, LaneLayout.DividerHeight, 1.01f), colour);
+            merger.Add(kit.Meshes.SoftBox, new Vector3(0f, LaneLayout.DividerHeight * 0.5f - 0.02f, z), Quaternion.Identity, new Vector3(LaneLayout.DividerWidth, LaneLayout.DividerHeight, 1.01f), colour);
         }
 
         return merger.Build("Lanes");

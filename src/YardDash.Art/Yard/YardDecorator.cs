@@ -88,7 +88,7 @@ public sealed class YardDecorator(ArtKit kit)
         const float spacing = 1.25f;
         for (var z = MathF.Ceiling(z0 / spacing) * spacing; z < z1; z += spacing)
         {
-            merger.Add(m.RoundedBox, new Vector3(side * FenceX, 0.45f, z), Quaternion.Identity, new Vector3(0.14f, 0.9f, 0.1f), ArtPalette.Fence);
+            merger.Add(m.SoftBox, new Vector3(side * FenceX, 0.45f, z), Quaternion.Identity, new Vector3(0.14f, 0.9f, 0.1f), ArtPalette.Fence);
             merger.Add(m.Cone, new Vector3(side * FenceX, 0.95f, z), Quaternion.Identity, new Vector3(0.14f, 0.12f, 0.1f), ArtPalette.Fence);
         }
 
