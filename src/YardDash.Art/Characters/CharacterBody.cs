@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Particles;
 
 namespace YardDash.Art.Characters;
 
@@ -33,4 +34,13 @@ public sealed record CharacterBody
     public Transform? GunHoldInjured { get; init; }
 
     public Transform? Blade { get; init; }
+
+    /// <summary>The puff played when the body is switched in.</summary>
+    public required ParticleEffect SwitchPuff { get; init; }
+
+    /// <summary>The channelled tool's stream on its nozzle (air or water); null for the scythe.</summary>
+    public ParticleEffect? Stream { get; init; }
+
+    /// <summary>Where the stream lands (leaves flicked up, a splash), for the tool to move to its ray's hit point.</summary>
+    public ParticleEffect? Impact { get; init; }
 }

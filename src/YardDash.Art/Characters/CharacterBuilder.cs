@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Particles;
 using Engine.Rendering;
+using YardDash.Art.Effects;
 using YardDash.Art.Meshes;
 
 namespace YardDash.Art.Characters;
@@ -66,6 +68,7 @@ public sealed class CharacterBuilder(ArtKit kit)
         var mount = ArtKit.Node(hips, CharacterParts.ToolMount, new Vector3(0.04f, 0.2f, 0.12f));
         var parts = _tools.Build(tool, hips, mount);
 
+        var (stream, impact) = Effects(tool, root, parts.Nozzle);
         var pose = root.GameObject.AddComponent<CharacterPose>();
         pose.Controller = controller;
         pose.Tool = tool;
@@ -90,8 +93,18 @@ public sealed class CharacterBuilder(ArtKit kit)
             GunHoldWalking = parts.GunHoldWalking,
             GunHoldInjured = parts.GunHoldInjured,
             Blade = parts.Blade,
+            SwitchPuff = EffectPresets.BodySwitchPuff(root),
+            Stream = stream,
+            Impact = impact,
         };
     }
+
+    private static (ParticleEffect? Stream, ParticleEffect? Impact) Effects(ArtTool tool, Transform root, Transform? nozzle) => (tool, nozzle) switch
+    {
+        (ArtTool.LeafBlower, { } n) => (EffectPresets.AirStream(n), EffectPresets.LeafFlurry(root)),
+        (ArtTool.WaterTank, { } n) => (EffectPresets.WaterJet(n), EffectPresets.Splash(root)),
+        _ => (null, null),
+    };
 
     private void Torso(Transform hips, CharacterLook look)
     {

@@ -22,8 +22,7 @@ public static class SpotlightArt
         var pivot = ArtKit.Node(rig, "Pivot", new Vector3(0f, 0.8f, 0f), Placement.Euler(-40f * MathF.PI / 180f));
         kit.Prop(pivot, "Lamp", m.Cylinder, ArtPalette.Ink, new Vector3(0f, 0f, -0.05f), new Vector3(0.36f, 0.4f, 0.36f), Placement.Euler(MathF.PI / 2f));
         kit.Prop(pivot, "Lens", m.Disc, ArtPalette.Spotlight, new Vector3(0f, 0f, 0.151f), new Vector3(0.3f), Placement.Euler(MathF.PI / 2f));
-        var beam = ArtKit.Prop(pivot, "Beam", m.LightCone, kit.Material(ArtPalette.Spotlight.WithAlpha(0.22f), doubleSided: true, unlit: true), new Vector3(0f, 0f, 0.15f), new Vector3(2.2f, 2.2f, BeamLength));
-        beam.GameObject.Layer = pivot.GameObject.Layer;
+        ArtKit.Prop(pivot, "Beam", m.LightCone, kit.Material(ArtPalette.Spotlight.WithAlpha(0.22f), doubleSided: true, unlit: true), new Vector3(0f, 0f, 0.15f), new Vector3(2.2f, 2.2f, BeamLength));
         return pivot;
     }
 }

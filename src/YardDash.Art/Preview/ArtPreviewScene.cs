@@ -35,15 +35,15 @@ public static class ArtPreviewScene
         var bot = Racer(characters, scene, CharacterLook.Bot, ArtTool.WaterTank, new Vector3(LaneLayout.LaneX(1), 0f, 1.6f));
         Cast(player, ArtTool.LeafBlower, walking: true);
         Cast(bot, ArtTool.WaterTank, walking: true);
-        EffectPresets.AirStream(player.Body(ArtTool.LeafBlower).Nozzle!).Play();
-        EffectPresets.WaterJet(bot.Body(ArtTool.WaterTank).Nozzle!).Play();
+        player.Body(ArtTool.LeafBlower).Stream!.Play();
+        bot.Body(ArtTool.WaterTank).Stream!.Play();
         EffectPresets.Dust(player.Root).Play();
         EffectPresets.Dust(bot.Root).Play();
 
         var leaves = LeafPileArt.Build(kit, At(scene, LaneLayout.LaneX(0), 3.4f), ObstacleScale.Medium, seed);
-        EffectPresets.LeafFlurry(At(scene, LaneLayout.LaneX(0), 2.9f)).Play();
+        Land(player.Body(ArtTool.LeafBlower).Impact!, new Vector3(LaneLayout.LaneX(0), 0f, 2.9f));
         var mud = MudHeapArt.Build(kit, At(scene, LaneLayout.LaneX(1), 4.4f), ObstacleScale.Medium, seed);
-        EffectPresets.Splash(At(scene, LaneLayout.LaneX(1), 3.6f)).Play();
+        Land(bot.Body(ArtTool.WaterTank).Impact!, new Vector3(LaneLayout.LaneX(1), 0f, 3.6f));
         var grass = GrassPatchArt.Build(kit, At(scene, LaneLayout.LaneX(0), 7.6f), ObstacleScale.Small, seed);
         GrassPatchArt.Build(kit, At(scene, LaneLayout.LaneX(1), 8.6f), ObstacleScale.Small, seed + 1);
         var sign = SignBoardArt.Build(kit, At(scene, -LaneLayout.OuterEdge - 0.45f, 6.4f), ArtTool.Scythe);
@@ -96,6 +96,13 @@ public static class ArtPreviewScene
         EmoteArt.CorrectTool(kit, proud.EmotePoint);
         figures.Add(proud);
         return figures;
+    }
+
+    /// <summary>Puts an impact effect where its stream lands and plays it, as the tool does at its ray's hit point.</summary>
+    private static void Land(Engine.Particles.ParticleEffect impact, Vector3 at)
+    {
+        impact.Transform.Position = at;
+        impact.Play();
     }
 
     private static Transform At(Transform scene, float x, float z) => ArtKit.Node(scene, "Spot", new Vector3(x, 0f, z));

@@ -78,4 +78,24 @@ public sealed class CharacterBuilderTests
         var renderers = body.Root.GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>();
         Assert.InRange(renderers.Count, 7, 9);
     }
+
+    [Theory]
+    [InlineData(ArtTool.LeafBlower, true)]
+    [InlineData(ArtTool.WaterTank, true)]
+    [InlineData(ArtTool.Scythe, false)]
+    public void ChannelledTools_CarryTheirStreamOnTheNozzle_AndEveryBodyItsSwitchPuff_AllIdleUntilPlayed(ArtTool tool, bool channelled)
+    {
+        using var art = new ArtWorld();
+        var body = new CharacterBuilder(art.Kit).Build(art.Root, CharacterLook.Player, tool).Body(tool);
+        art.Host.Step(30);
+
+        Assert.False(body.SwitchPuff.IsPlaying);
+        Assert.Equal(channelled, body.Stream is not null);
+        Assert.Equal(channelled, body.Impact is not null);
+        if (body.Stream is { } stream)
+        {
+            Assert.Same(body.Nozzle, stream.Transform.Parent);
+            Assert.Equal(0, stream.AliveCount + body.Impact!.AliveCount);
+        }
+    }
 }
