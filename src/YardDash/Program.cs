@@ -4,7 +4,7 @@ using YardDash;
 using YardDash.Composition;
 using YardDash.Demo;
 
-// Modes: (none) or --demo opens the window on the demo yard; --headless (or the "window:headless" setting) runs
+// Modes: (none) or --demo opens the window on the demo yard, --art-preview on the art library's preview; --headless (or the "window:headless" setting) runs
 // it without one. --frames N stops after N frames in either mode; --screenshot PATH saves the last windowed frame.
 var launch = LaunchOptions.Parse(args, out var error);
 if (error is not null)
@@ -26,7 +26,7 @@ if (settings.Window.Headless)
 
 try
 {
-    return DemoApp.RunWindowed(settings, new WindowOptions { MaxFrames = launch.Frames }, launch.ScreenshotPath);
+    return DemoApp.RunWindowed(settings, new WindowOptions { MaxFrames = launch.Frames }, launch.ScreenshotPath, launch.ArtPreview ? DemoApp.BuildArtPreview : null);
 }
 catch (NoDisplayException e)
 {

@@ -17,6 +17,8 @@ public sealed class ProjectLayerTests
         { "Zel.Navigation", ["Zel.Foundation"] },
         { "Zel.Sdk", ["Zel.Foundation"] },
         { "YardDash.Demo", ["Engine"] },
+        // The procedural art builds engine objects only, so render tests and the demo can use it without the game.
+        { "YardDash.Art", ["Engine"] },
         // The game sees the engine's abstractions only; the executable composes the window backend.
         { "YardDash.Game", ["Engine", "Zel.Foundation", "Zel.Stats", "Zel.Navigation", "Zel.Sdk"] },
     };

@@ -5,6 +5,7 @@ using Engine.Particles;
 using Engine.Raylib.Hosting;
 using Engine.Rendering;
 using Engine.UI;
+using YardDash.Art.Preview;
 using YardDash.Composition;
 
 namespace YardDash.Demo;
@@ -19,11 +20,11 @@ public static class DemoApp
     /// Opens the window and runs until it is closed (or for the options' frame budget); with a screenshot path,
     /// the last frame is saved there.
     /// </summary>
-    public static int RunWindowed(SettingsStore settings, WindowOptions options, string? screenshotPath = null)
+    public static int RunWindowed(SettingsStore settings, WindowOptions options, string? screenshotPath = null, Action<World>? buildScene = null)
     {
         var world = new World();
         GameApp.Compose(world, settings);
-        DemoScene.Build(world);
+        (buildScene ?? (w => DemoScene.Build(w)))(world);
         using (var host = new WindowHost(world, options with { MaxFrames = screenshotPath is null ? options.MaxFrames : null }))
         {
             if (screenshotPath is null)
@@ -43,6 +44,9 @@ public static class DemoApp
         world.Dispose();
         return 0;
     }
+
+    /// <summary>The art library laid out in one view (<c>--art-preview</c>).</summary>
+    public static void BuildArtPreview(World world) => ArtPreviewScene.Build(world);
 
     /// <summary>Runs the same scene without a window for the given number of 60 Hz frames and reports what happened.</summary>
     public static int RunHeadless(SettingsStore settings, int frames, TextWriter output)
