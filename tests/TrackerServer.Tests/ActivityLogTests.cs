@@ -57,6 +57,21 @@ public sealed partial class ActivityLogTests
                                               || l.Contains("private-device", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, "no requests")]
+    [InlineData(2, 1, 1, "2 requests (initialize 2), 1 refused, 1 new player")]
+    // A refusal or a new player counted an interval after its request is not lost.
+    [InlineData(0, 1, 0, "0 requests, 1 refused, 0 new players")]
+    [InlineData(0, 0, 2, "0 requests, 0 refused, 2 new players")]
+    public void An_interval_line_shows_every_count_that_moved(long served, long refused, long newPlayers, string expected)
+    {
+        string[] endpoints = ["initialize", "ping"];
+        var before = new RequestCounters.Totals([5, 1], 3, 4);
+        var after = new RequestCounters.Totals([5 + served, 1], 3 + refused, 4 + newPlayers);
+
+        Assert.Equal(expected, ActivityReporter.Describe(endpoints, before, after));
+    }
+
     [Fact]
     public void A_log_budget_lets_a_few_lines_through_per_window_and_reports_the_rest()
     {

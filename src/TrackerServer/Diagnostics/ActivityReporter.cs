@@ -46,9 +46,12 @@ internal sealed class ActivityReporter(RequestCounters counters, TrackerOptions 
             if (perEndpoint.Length > 0) perEndpoint.Append(", ");
             perEndpoint.Append(CultureInfo.InvariantCulture, $"{endpoints[i]} {count}");
         }
-        if (total == 0) return "no requests";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{total} {Plural(total, "request")} ({perEndpoint}), {after.Refused - before.Refused} refused, {after.NewPlayers - before.NewPlayers} new {Plural(after.NewPlayers - before.NewPlayers, "player")}");
+        var refused = after.Refused - before.Refused;
+        var newPlayers = after.NewPlayers - before.NewPlayers;
+        if (total == 0 && refused == 0 && newPlayers == 0) return "no requests";
+        // A refusal or a new player can be counted an interval after its request; it still shows.
+        var served = total == 0 ? "0 requests" : string.Create(CultureInfo.InvariantCulture, $"{total} {Plural(total, "request")} ({perEndpoint})");
+        return string.Create(CultureInfo.InvariantCulture, $"{served}, {refused} refused, {newPlayers} new {Plural(newPlayers, "player")}");
     }
 
     private static string Plural(long count, string word) => count == 1 ? word : word + "s";
