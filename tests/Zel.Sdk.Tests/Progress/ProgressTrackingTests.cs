@@ -168,7 +168,7 @@ public class ProgressTrackingTests : TrackerTest
             }
 
             return IsDelivered() && seen == 5;
-        }, frameTime: 0.1f));
+        }, frameTime: 0.1f, holdClockForAnswers: true));
 
         // initialize, then the level start's upload (-1), its retry (-1) carrying the level too, and two more.
         var gaps = attempts.Skip(2).Zip(attempts.Skip(3), (a, b) => (b - a).TotalSeconds).ToList();
