@@ -15,7 +15,8 @@ public sealed class ConsentOverlayTests : IDisposable
     private readonly CommonUiScene _scene = new();
     private int _overlayClosings;
 
-    public ConsentOverlayTests() => _scene.Overlays.Closed += _ => _overlayClosings++;
+    // The view's own event: the manager stops hearing a view once it has closed, so a stray closing shows only here.
+    public ConsentOverlayTests() => _scene.Consent.Closed += _ => _overlayClosings++;
 
     public void Dispose() => _scene.Dispose();
 
@@ -155,7 +156,10 @@ public sealed class ConsentOverlayTests : IDisposable
 
         CommonUiScene.RequestConsent(true, false);
         _scene.Step(20);
+        _scene.Click(CommonUiScene.LaterButtonCentre);
+        _scene.Step(30);
 
+        Assert.Null(_scene.Overlays.ActiveOverlayView);
         Assert.Equal(1, _scene.ShowCount);
     }
 
