@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Mathematics;
 using Engine.Storage;
 using Engine.Tweens;
@@ -162,7 +163,7 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
         {
             var config = ZelGm.Config!;
             var count = _totalShowCount;
-            Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, ReportedMessage,
+            Log.Debug(string.Format(CultureInfo.InvariantCulture, ReportedMessage,
                 config.AbTestId, config.AbTestGroup, decision, BoolText(atStart), BoolText(isInitial), count));
             ZelFacebookController.Report(ReportEventName, null, new Dictionary<string, object?>
             {
