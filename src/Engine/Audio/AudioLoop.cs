@@ -1,8 +1,8 @@
 namespace Engine.Audio;
 
 /// <summary>
-/// A handle to a looping sound started by <see cref="AudioService.StartLoop"/>. Stopping the loop retires the
-/// handle, so a kept copy stops nothing later; <c>default</c> is a handle to nothing.
+/// A handle to a looping sound started by <see cref="AudioService.StartLoop"/>. A slot's next loop gets a new
+/// generation, so a copy kept past its loop's stop stops nothing later; <c>default</c> is a handle to nothing.
 /// </summary>
 public readonly record struct AudioLoop
 {

@@ -46,7 +46,6 @@ public sealed partial class AudioService
             _backend?.StopLoop(loop.Voice);
         loop.Voice = NoVoice;
         loop.Clip = null;
-        loop.Generation++;
     }
 
     public bool IsRunning(AudioLoop handle) => TryGet(handle, out _);
