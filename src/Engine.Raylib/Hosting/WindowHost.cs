@@ -1,8 +1,10 @@
+using Engine.Audio;
 using Engine.Configuration;
 using Engine.Core;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Raylib.Audio;
 using Engine.Raylib.Input;
 using Engine.Raylib.Rendering;
 using Engine.Raylib.UI;
@@ -26,6 +28,8 @@ public sealed class WindowHost : IDisposable
     private readonly WindowSignalSystem _signals;
     private readonly UiRenderer _ui;
     private readonly WindowShortcuts _shortcuts;
+    private readonly AudioShortcuts _audioShortcuts;
+    private readonly RaylibAudioBackend _audio;
     private bool _disposed;
 
     public WindowHost(World world, WindowOptions? options = null)
@@ -62,11 +66,15 @@ public sealed class WindowHost : IDisposable
             InputState.For(world).Source = new RaylibInputSource();
             _signals = new WindowSignalSystem(presenter);
             _shortcuts = WindowShortcuts.Install(world, Path.Combine(_options.DataFolder ?? settings.DataFolder, "Screenshots"), settings.App.Name);
+            _audio = new RaylibAudioBackend();
+            AudioService.For(world).Backend = _audio;
+            _audioShortcuts = AudioShortcuts.Install(world);
             world.AddSystem(FramePhase.Input, _signals, int.MinValue);
             world.AddSystem(FramePhase.Render, _render, int.MaxValue);
         }
         catch
         {
+            _audio?.Dispose();
             if (RL.IsWindowReady())
                 RL.CloseWindow();
             Interlocked.Exchange(ref _open, 0);
@@ -132,6 +140,10 @@ public sealed class WindowHost : IDisposable
         _world.RemoveSystem(_render);
         _world.RemoveSystem(_signals);
         _world.RemoveSystem(_shortcuts);
+        _world.RemoveSystem(_audioShortcuts);
+        if (ReferenceEquals(AudioService.For(_world).Backend, _audio))
+            AudioService.For(_world).Backend = null;
+        _audio.Dispose();
         if (InputState.For(_world).Source is RaylibInputSource)
             InputState.For(_world).Source = null;
         _ui.Dispose();
