@@ -16,7 +16,7 @@ internal sealed class CommonScreenStyle(ArtKit art)
     public static readonly Color Ink = ArtPalette.Ink;
     public static readonly Color SoftInk = Color.FromHex("#6A6380");
     public static readonly Color Green = Color.FromHex("#2FCB5E");
-    public static readonly Color GlowGreen = Color.FromHex("#B8FF7A").WithAlpha(0.85f);
+    public static readonly Color GlowGreen = Color.FromHex("#9BF03C").WithAlpha(0.85f);
     public static readonly Color Shadow = Color.FromHex("#1E1A2C").WithAlpha(0.45f);
 
     public const float SquashScale = 0.92f;
@@ -28,6 +28,7 @@ internal sealed class CommonScreenStyle(ArtKit art)
     private Sprite? _quiet;
     private Sprite? _soft;
     private Sprite? _dot;
+    private Sprite? _halo;
     private Sprite? _bar;
     private Sprite? _badge;
     private Sprite? _rim;
@@ -99,10 +100,13 @@ internal sealed class CommonScreenStyle(ArtKit art)
         return stroke;
     }
 
+    /// <summary>Like <see cref="Soft"/> with a wide fading band: a halo that melts into what lies around it.</summary>
+    public Sprite Halo => _halo ??= SoftRoundedRectangle("CommonHalo", 256, 24f, 100f);
+
     /// <summary>A soft glow of a colour, never in the pointer's way.</summary>
     public Image Glow(Transform parent, string name, Color color, Vector2 size, Vector2 position)
     {
-        var glow = Sliced(parent, name, Soft, color, size, position);
+        var glow = Sliced(parent, name, Halo, color, size, position);
         glow.RaycastTarget = false;
         return glow;
     }

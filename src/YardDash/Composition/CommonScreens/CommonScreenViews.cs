@@ -88,8 +88,8 @@ public static class CommonScreenViews
         DrawSignalBars(style, style.Badge(card, ArtPalette.LeafOrange, new Vector2(0f, 300f)));
         CommonScreenStyle.Text(card, "Title", NoInternetTitle, 68f, new Vector2(920f, 100f), new Vector2(0f, 130f), CommonScreenStyle.Ink);
         CommonScreenStyle.Text(card, "Hint", NoInternetHint, 42f, new Vector2(820f, 140f), new Vector2(0f, 0f), CommonScreenStyle.SoftInk, bold: false);
-        AddSpinner(style, card, new Vector2(-240f, -185f), 26f, CommonScreenStyle.SoftInk);
-        var waiting = CommonScreenStyle.Text(card, "Waiting", NoInternetWaiting, 38f, new Vector2(620f, 60f), new Vector2(120f, -185f), CommonScreenStyle.SoftInk);
+        AddSpinner(style, card, new Vector2(-200f, -185f), 26f, CommonScreenStyle.SoftInk);
+        var waiting = CommonScreenStyle.Text(card, "Waiting", NoInternetWaiting, 38f, new Vector2(600f, 60f), new Vector2(150f, -185f), CommonScreenStyle.SoftInk);
         waiting.Alignment = TextAlignment.MiddleLeft;
         waiting.WordWrap = false;
         root.AddComponent<NoInternetOverlay>();
@@ -105,7 +105,7 @@ public static class CommonScreenViews
         var overlay = root.AddComponent<IDFAAuthorizationOverlay>();
         overlay.HeaderText = CommonScreenStyle.Text(card, "Header", "", 58f, new Vector2(980f, 200f), new Vector2(0f, 170f), CommonScreenStyle.Ink);
         overlay.DescriptionText = CommonScreenStyle.Text(card, "Description", "", 42f, new Vector2(960f, 70f), new Vector2(0f, 25f), CommonScreenStyle.SoftInk, bold: false);
-        overlay.GlowImage = style.Glow(card, "Glow", CommonScreenStyle.GlowGreen, new Vector2(800f, 290f), new Vector2(0f, -135f));
+        overlay.GlowImage = style.Glow(card, "Glow", CommonScreenStyle.GlowGreen, new Vector2(820f, 340f), new Vector2(0f, -135f));
         overlay.AllowButton = style.GreenButton(card, "AllowButton", AllowCaption, new Vector2(580f, 144f), new Vector2(0f, -135f));
         overlay.LaterButton = style.QuietButton(card, "LaterButton", LaterCaption, new Vector2(300f, 84f), new Vector2(0f, -300f));
     }
@@ -120,7 +120,7 @@ public static class CommonScreenViews
         {
             var angle = MathF.PI * 0.5f + i * MathF.Tau / Dots;
             var share = 1f - i / (float)Dots;
-            var size = radius * (0.22f + 0.2f * share);
+            var size = radius * (0.12f + 0.16f * share);
             var dot = UiFactory.CreateImage(wheel, "Dot" + i, color.WithAlpha(0.2f + 0.8f * share), new Vector2(size * 2f),
                 new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, style.Dot);
             dot.RaycastTarget = false;
@@ -130,23 +130,23 @@ public static class CommonScreenViews
     private static void DrawUpArrow(CommonScreenStyle style, Transform badge)
     {
         var green = CommonScreenStyle.Green;
-        style.Stroke(badge, "Shaft", green, new Vector2(26f, 90f), new Vector2(0f, -12f));
-        style.Stroke(badge, "HeadLeft", green, new Vector2(26f, 62f), new Vector2(-16f, 20f), -45f);
-        style.Stroke(badge, "HeadRight", green, new Vector2(26f, 62f), new Vector2(16f, 20f), 45f);
-        style.Stroke(badge, "Base", green, new Vector2(90f, 20f), new Vector2(0f, -58f));
+        style.Stroke(badge, "Shaft", green, new Vector2(22f, 84f), new Vector2(0f, -4f));
+        style.Stroke(badge, "HeadLeft", green, new Vector2(22f, 60f), new Vector2(-17f, 20f), -45f);
+        style.Stroke(badge, "HeadRight", green, new Vector2(22f, 60f), new Vector2(17f, 20f), 45f);
+        style.Stroke(badge, "Base", green, new Vector2(84f, 18f), new Vector2(0f, -54f));
     }
 
     private static void DrawSignalBars(CommonScreenStyle style, Transform badge)
     {
         for (var i = 0; i < 4; i++)
         {
-            var height = 28f + i * 20f;
+            var height = 20f + i * 16f;
             var color = i < 1 ? ArtPalette.LeafOrange : CommonScreenStyle.SoftInk.WithAlpha(0.3f);
-            style.Stroke(badge, "Bar" + i, color, new Vector2(20f, height), new Vector2(-42f + i * 28f, -40f + height * 0.5f));
+            style.Stroke(badge, "Bar" + i, color, new Vector2(20f, height), new Vector2(-46f + i * 24f, -36f + height * 0.5f));
         }
 
-        style.Stroke(badge, "CrossA", ArtPalette.LeafRed, new Vector2(18f, 64f), new Vector2(40f, 40f), 45f);
-        style.Stroke(badge, "CrossB", ArtPalette.LeafRed, new Vector2(18f, 64f), new Vector2(40f, 40f), -45f);
+        style.Stroke(badge, "CrossA", ArtPalette.LeafRed, new Vector2(16f, 46f), new Vector2(34f, 34f), 45f);
+        style.Stroke(badge, "CrossB", ArtPalette.LeafRed, new Vector2(16f, 46f), new Vector2(34f, 34f), -45f);
     }
 
     private static void DrawCheck(CommonScreenStyle style, Transform badge)
