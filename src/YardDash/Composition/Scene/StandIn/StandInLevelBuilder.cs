@@ -23,6 +23,9 @@ public sealed class StandInLevelBuilder(ArtKit art)
     public const float Gap = 1f;
     public const float SpawnZ = 1f;
 
+    /// <summary>Segments are drawn this much longer than their files say, so a racer has time to pick a tool before its obstacle.</summary>
+    public const float LengthScale = 2f;
+
     public Template Template(LevelFile file) => new("Level_" + file.Name, root => Build(root, file));
 
     private void Build(GameObject root, LevelFile file)
@@ -39,7 +42,7 @@ public sealed class StandInLevelBuilder(ArtKit art)
         sky.TopColor = file.Sky.Top;
         sky.HorizonColor = file.Sky.Horizon;
         level.Skybox = sky;
-        Finish(root.Transform, MathF.Max(file.PlayerLane.TotalLength, file.BotLane.TotalLength));
+        Finish(root.Transform, LengthScale * MathF.Max(file.PlayerLane.TotalLength, file.BotLane.TotalLength));
         Node("Confetti", Vector3.Zero, root.Transform).AddComponent<ConfettiBehaviour>();
     }
 
@@ -49,8 +52,9 @@ public sealed class StandInLevelBuilder(ArtKit art)
         var z = 0f;
         foreach (var segment in lane.Segments)
         {
-            segments.Add(Segment(level, segment, x, z));
-            z += segment.Length;
+            var scaled = segment with { Length = segment.Length * LengthScale };
+            segments.Add(Segment(level, scaled, x, z));
+            z += scaled.Length;
         }
 
         return [.. segments];
