@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using YardDash.Art;
@@ -6,18 +7,21 @@ using YardDash.Composition.Scene.StandIn;
 using YardDash.Game.Flow;
 using YardDash.Game.Levels;
 using YardDash.Game.Model;
+using YardDash.Game.Race.Level;
 
 namespace YardDash.Tests.Scene;
 
 /// <summary>
 /// Two small levels built from the real race parts, whose winner is settled by their layout: in "Win" the bot
 /// must switch to the water tank and sink a mud heap while the player, already holding the blower, clears leaves;
-/// in "Lose" the bot's lane has no obstacle at all. A catalog folder lists them in the order a test asks.
+/// in "Lose" both lanes are alike but the bot starts <see cref="BotLead"/> ahead. A catalog folder lists them in the order a test asks.
 /// </summary>
 public static class TestLevels
 {
     public const string Win = "Win";
     public const string Lose = "Lose";
+
+    public const float BotLead = 1.5f;
 
     private static readonly ToolTypes[] Tools = [ToolTypes.LeafBlower, ToolTypes.WaterTank, ToolTypes.Scythe];
 
@@ -26,7 +30,7 @@ public static class TestLevels
         var leaves = new LevelSegment(3f, new LevelObstacle(ObstacleKind.Leaves, ObstacleSize.Small));
         var mud = new LevelSegment(3f, new LevelObstacle(ObstacleKind.Mud, ObstacleSize.Small));
         var plain = new LevelSegment(3f);
-        var bot = name == Win ? new LevelLane([mud, plain]) : new LevelLane([plain, plain]);
+        var bot = name == Win ? new LevelLane([mud, plain]) : new LevelLane([leaves, plain]);
         return new LevelFile(name, new LevelLane([leaves, plain]), bot, Tools, new LevelSky(Color.FromHex("#3A8EE6"), Color.FromHex("#BFE6FF")), 1);
     }
 
@@ -48,6 +52,11 @@ public static class TestLevels
     {
         var builder = new StandInLevelBuilder(art);
         foreach (var name in catalog.Levels.Distinct())
-            world.Resources.Register(InGameController.LevelPathPrefix + name, builder.Template(File(name)));
+            world.Resources.Register(InGameController.LevelPathPrefix + name, new Template("Level_" + name, root =>
+            {
+                builder.Build(root, File(name));
+                if (name == Lose)
+                    root.GetComponent<LevelBehaviour>()!.BotSpawnPoint!.Position += new Vector3(0f, 0f, BotLead);
+            }));
     }
 }

@@ -28,8 +28,11 @@ public sealed class StandInLevelBuilder(ArtKit art)
 
     public Template Template(LevelFile file) => new("Level_" + file.Name, root => Build(root, file));
 
-    private void Build(GameObject root, LevelFile file)
+    /// <summary>Builds the level under <paramref name="root"/>, for a template's build step.</summary>
+    public void Build(GameObject root, LevelFile file)
     {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(file);
         var level = root.AddComponent<LevelBehaviour>();
         level.PlayerSpawnPoint = Node("PlayerSpawn", new Vector3(PlayerX, 0, SpawnZ), root.Transform).Transform;
         level.BotSpawnPoint = Node("BotSpawn", new Vector3(BotX, 0, SpawnZ), root.Transform).Transform;
@@ -153,7 +156,7 @@ public sealed class StandInLevelBuilder(ArtKit art)
     {
         var root = Node("FinalSegment", Vector3.Zero, level);
         var mid = (PlayerX + BotX) / 2;
-        Box("FinishLine", new Vector3(mid, 1, length + 0.5f), new Vector3(8, 2, 0.2f), root.Transform, tag: CharacterBehaviour.FinishTag, trigger: true);
+        Box("FinishLine", new Vector3(mid, 1, length), new Vector3(8, 2, 0.2f), root.Transform, tag: CharacterBehaviour.FinishTag, trigger: true);
         var ground = Box("FinishGround", new Vector3(mid, -0.5f, length + 4f), new Vector3(8, 1, 7), root.Transform, layer: GameLayers.Ground);
         Paint(ground.Transform, ArtPalette.Grass, new Vector3(8, 1, 7));
         root.AddComponent<FinalLevelSegmentBehaviour>().WinnerTransform = Node("WinnerSpot", new Vector3(PlayerX - 1.5f, 0.3f, length + 3f), root.Transform).Transform;
