@@ -44,4 +44,32 @@ public sealed class GameSceneTests : IDisposable
         Assert.StartsWith("Level_" + TestLevels.Win, _session.Parts.InGame.CurrentLevel!.Name, StringComparison.Ordinal);
         Assert.Empty(_session.Errors);
     }
+
+    [Theory]
+    [InlineData(0.5, true)]    // two back actions within a second on the in-game screen close the game
+    [InlineData(1.2, false)]   // further apart, the second only arms the next one
+    public void OnTheInGameScreen_TwoBackActionsWithinASecond_CloseTheGame(double secondsApart, bool closes)
+    {
+        Assert.True(_session.WaitForLevel());
+        var world = _session.Host.World;
+
+        Engine.Rendering.AppWindow.For(world).RaiseBackRequested();
+        _session.Host.Step((int)(secondsApart / GameSession.Frame), GameSession.Frame);
+        Engine.Rendering.AppWindow.For(world).RaiseBackRequested();
+
+        Assert.Equal(closes, world.QuitRequested);
+        Assert.Equal(closes, world.IsPaused);
+    }
+
+    [Fact]
+    public void OnTheLoadingPanel_TheBackActionDoesNothing()
+    {
+        _session.Host.Step(GameSession.Frame);
+        var window = Engine.Rendering.AppWindow.For(_session.Host.World);
+
+        window.RaiseBackRequested();
+        window.RaiseBackRequested();
+
+        Assert.False(_session.Host.World.QuitRequested);
+    }
 }
