@@ -3,17 +3,21 @@ using System.Globalization;
 namespace YardDash;
 
 /// <summary>
-/// The executable's own flags: --art-preview (show the art library instead of the demo yard), --frames N (stop after N frames, windowed or headless) and --screenshot PATH
+/// The executable's own flags: --demo (the demo yard instead of the game), --art-preview (the art library), --frames N (stop after N frames, windowed or headless) and --screenshot PATH
 /// (save the last windowed frame). Settings flags (--section.key=value, --headless, --offline) are read by the
 /// settings store from the same arguments.
 /// </summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = "Usage: YardDash [--demo | --art-preview] [--headless] [--frames N] [--screenshot PATH] [--section.key=value …]";
+    public const string Usage = "Usage: YardDash [--demo | --art-preview] [--headless] [--frames N] [--screenshot PATH] [--section.key=value …]\n" +
+        "       YardDash " + Autoplay.AutoplayOptions.Usage + " [--storage.dataFolder=DIR]";
 
     public bool ShowHelp { get; init; }
 
-    /// <summary>Opens the window on the art library's preview scene instead of the demo yard.</summary>
+    /// <summary>Opens the window on the demo yard instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Opens the window on the art library's preview scene instead of the game.</summary>
     public bool ArtPreview { get; init; }
 
     /// <summary>Frames to run before stopping; null runs until the window closes (or a headless run's default length).</summary>
@@ -25,7 +29,7 @@ public sealed record LaunchOptions
     public static LaunchOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var options = new LaunchOptions { ShowHelp = args.Contains("--help") || args.Contains("-h"), ArtPreview = args.Contains("--art-preview") };
+        var options = new LaunchOptions { ShowHelp = args.Contains("--help") || args.Contains("-h"), ArtPreview = args.Contains("--art-preview"), Demo = args.Contains("--demo") };
         var frames = ValueOf(args, "--frames", ref error);
         if (frames is not null)
         {

@@ -1,12 +1,17 @@
 using Engine.Configuration;
 using Engine.Raylib.Hosting;
 using YardDash;
+using YardDash.Autoplay;
 using YardDash.Composition;
+using YardDash.Composition.Scene;
+using YardDash.Composition.Scene.StandIn;
 using YardDash.Demo;
 
-// Modes: (none) or --demo opens the window on the demo yard, --art-preview on the art library's preview; --headless (or the "window:headless" setting) runs
-// it without one. --frames N stops after N frames in either mode; --screenshot PATH saves the last windowed frame.
+// Modes: (none) plays the game in a window, --demo opens it on the demo yard, --art-preview on the art library's
+// preview; --headless (or the "window:headless" setting) runs the demo without one, and --headless --autoplay
+// plays levels of the game unattended. --frames N stops after N frames; --screenshot PATH saves the last windowed frame.
 var launch = LaunchOptions.Parse(args, out var error);
+var autoplay = error is null ? AutoplayOptions.Parse(args, out error) : null;
 if (error is not null)
 {
     Console.Error.WriteLine(error);
@@ -21,12 +26,18 @@ if (launch.ShowHelp)
 }
 
 var settings = SettingsStore.Load(GameApp.Sources(args));
+GameSceneContent content = StandInLevelContent.Content;
+if (autoplay is not null)
+    return AutoplayRun.Run(settings, autoplay, content, Console.Out, Console.Error);
 if (settings.Window.Headless)
     return DemoApp.RunHeadless(settings, launch.Frames ?? DemoApp.DefaultHeadlessFrames, Console.Out);
 
 try
 {
-    return DemoApp.RunWindowed(settings, new WindowOptions { MaxFrames = launch.Frames }, launch.ScreenshotPath, launch.ArtPreview ? DemoApp.BuildArtPreview : null);
+    var options = new WindowOptions { MaxFrames = launch.Frames };
+    if (launch.Demo || launch.ArtPreview)
+        return DemoApp.RunWindowed(settings, options, launch.ScreenshotPath, launch.ArtPreview ? DemoApp.BuildArtPreview : null);
+    return GameWindow.Run(settings, options, content, launch.ScreenshotPath);
 }
 catch (NoDisplayException e)
 {

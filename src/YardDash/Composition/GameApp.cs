@@ -1,5 +1,10 @@
 using Engine.Configuration;
 using Engine.Core;
+using Zel.Sdk.Consent;
+using Zel.Sdk.Facebook;
+using YardDash.Art;
+using YardDash.Composition.Scene;
+using YardDash.Game.Levels;
 
 namespace YardDash.Composition;
 
@@ -29,5 +34,17 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(settings);
         world.SetService(settings);
         GameLayers.Name(world.Layers);
+    }
+
+    /// <summary>
+    /// Composes a world and builds the game's first scene on it: the SDK's start-up steps that come before the
+    /// scene (ad-tracking variables, the Facebook bridge), then the scene with the level list beside the executable.
+    /// </summary>
+    public static GameSceneParts ComposeGame(World world, SettingsStore settings, GameSceneContent content, LevelCatalog? catalog = null)
+    {
+        Compose(world, settings);
+        ZelGmIDFAController.Initialize();
+        ZelFacebookController.Initialize();
+        return GameScene.Build(world, new ArtKit(), catalog ?? LevelCatalog.Load(), content);
     }
 }
