@@ -1,9 +1,12 @@
+using Engine.Audio;
 using Engine.Configuration;
 using Engine.Core;
 using Zel.Sdk.Consent;
 using Zel.Sdk.Facebook;
 using YardDash.Art;
+using YardDash.Audio;
 using YardDash.Composition.Scene;
+using YardDash.Game.CommonUi;
 using YardDash.Game.Levels;
 
 namespace YardDash.Composition;
@@ -43,8 +46,10 @@ public static class GameApp
     public static GameSceneParts ComposeGame(World world, SettingsStore settings, GameSceneContent content, LevelCatalog? catalog = null)
     {
         Compose(world, settings);
+        CommonUiController.Initialize();
         ZelGmIDFAController.Initialize();
         ZelFacebookController.Initialize();
+        RaceSounds.Install(world, AudioService.For(world));
         return GameScene.Build(world, new ArtKit(), catalog ?? LevelCatalog.Load(), content);
     }
 }

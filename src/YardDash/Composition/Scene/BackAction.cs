@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Zel.Navigation.Managers;
+using YardDash.Game.CommonUi;
 using YardDash.Game.Model;
 
 namespace YardDash.Composition.Scene;
@@ -22,6 +23,9 @@ public sealed class BackAction : Behaviour
     /// <summary>Runs the back action once.</summary>
     public void Back()
     {
+        // Over the consent overlay the back action is its own "Later", so the SDK's consent flow goes on.
+        if (CommonUiController.HandleBackAction())
+            return;
         if (Nav.Popup is { ActivePopupView.HasCloseButton: true } popups)
         {
             popups.Close();

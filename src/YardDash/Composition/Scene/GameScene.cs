@@ -11,6 +11,7 @@ using YardDash.Game.Input;
 using YardDash.Game.Levels;
 using YardDash.Game.Model;
 using YardDash.Game.Ui;
+using YardDash.Composition.CommonScreens;
 
 namespace YardDash.Composition.Scene;
 
@@ -59,6 +60,7 @@ public static class GameScene
         var common = Canvas(world, "CommonUiCanvas", 10);
         var popups = UiKit.Fill(common.Transform, "Popups").GameObject.AddComponent<PopupManager>();
         var overlays = UiKit.Fill(common.Transform, "Overlays").GameObject.AddComponent<OverlayManager>();
+        CommonScreenViews.Register(art, popups, overlays, common.Transform);
         var crossfade = BuildCover(Canvas(world, "CoverCanvas", 20).Transform);
 
         var back = new GameObject(world, "BackAction").AddComponent<BackAction>();
