@@ -8,8 +8,14 @@ namespace Engine.Core;
 /// fixed update, update, late update, disable, destroy, and the app's pause, focus and quit. Override only the calls
 /// you need; the world skips behaviours that do not override an update call.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, IWalkListItem
 {
+    /// <summary>The index slots of the world's fixed-update, update and late-update lists.</summary>
+    internal const int FixedUpdateSlot = 0, UpdateSlot = 1, LateUpdateSlot = 2;
+
+    /// <summary>The index slot of the one engine system list a component kind joins while enabled (renderers, effects…).</summary>
+    internal const int SystemSlot = 3;
+
     private bool _enabled = true;
     private List<Routine>? _routines;
 
@@ -36,7 +42,7 @@ public abstract class Behaviour : Component
 
     internal bool QueuedForStart { get; set; }
 
-    internal readonly int[] Slots = [-1, -1, -1];
+    private readonly int[] _walkSlots = [-1, -1, -1, -1];
 
     /// <summary>Called once, when the component exists on an active object (even if disabled).</summary>
     protected virtual void Awake()
@@ -173,6 +179,8 @@ public abstract class Behaviour : Component
     internal void CallUpdate() => Update();
 
     internal void CallLateUpdate() => LateUpdate();
+
+    ref int IWalkListItem.WalkSlot(int slot) => ref _walkSlots[slot];
 
     internal void RunPause(bool paused)
     {

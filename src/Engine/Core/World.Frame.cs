@@ -4,9 +4,9 @@ namespace Engine.Core;
 
 public sealed partial class World
 {
-    private readonly BehaviourList _fixedUpdates = new(0);
-    private readonly BehaviourList _updates = new(1);
-    private readonly BehaviourList _lateUpdates = new(2);
+    private readonly WalkList<Behaviour> _fixedUpdates = new(Behaviour.FixedUpdateSlot);
+    private readonly WalkList<Behaviour> _updates = new(Behaviour.UpdateSlot);
+    private readonly WalkList<Behaviour> _lateUpdates = new(Behaviour.LateUpdateSlot);
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<(FramePhase Phase, int Order, IWorldSystem System)> _systems = [];
     private IWorldSystem[][] _systemsByPhase = [[], [], [], []];
@@ -60,7 +60,7 @@ public sealed partial class World
                 try
                 {
                     RunStarts();
-                    _fixedUpdates.Walk<FixedUpdateCall>(Log);
+                    CallAll<FixedUpdateCall>(_fixedUpdates);
                     RunSystems(FramePhase.Physics);
                     Routines.ResumeAfterFixedStep();
                 }
@@ -72,10 +72,10 @@ public sealed partial class World
 
             RunSystems(FramePhase.Input);
             RunStarts();
-            _updates.Walk<UpdateCall>(Log);
+            CallAll<UpdateCall>(_updates);
             Routines.ResumeFrame();
             RunSystems(FramePhase.Animation);
-            _lateUpdates.Walk<LateUpdateCall>(Log);
+            CallAll<LateUpdateCall>(_lateUpdates);
             RunSystems(FramePhase.Render);
             Routines.ResumeEndOfFrame();
             ProcessDestroys();
@@ -100,6 +100,25 @@ public sealed partial class World
             catch (Exception e)
             {
                 Log.Exception(e, $"{systems[i].GetType().Name} ({phase})");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls every behaviour of an update list as the list stood when the walk began: behaviours enabled by a call
+    /// join from the next walk on, and ones disabled before their turn are skipped. A failing call is logged.
+    /// </summary>
+    private void CallAll<TCall>(WalkList<Behaviour> list) where TCall : struct, IBehaviourCall
+    {
+        foreach (var behaviour in list.Walk())
+        {
+            try
+            {
+                default(TCall).Call(behaviour);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{behaviour.GetType().Name}.{default(TCall).Name} on '{behaviour.Name}'");
             }
         }
     }

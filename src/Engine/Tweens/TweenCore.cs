@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tweens;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Engine.Tweens;
 /// frame time T ends on the first frame whose time is at least T + d, exactly like a routine's wait. The
 /// <see cref="Version"/> rises every time the object is retired, so handles to an earlier use go stale.
 /// </summary>
-internal abstract class TweenCore
+internal abstract class TweenCore : IWalkListItem
 {
     internal TweenRunner Runner = null!;
     internal int Version;
@@ -35,6 +37,8 @@ internal abstract class TweenCore
 
     /// <summary>Ticks from creation to the end of the last loop; infinite loops never end.</summary>
     internal long SpanTicks => IsInfinite ? long.MaxValue : DelayTicks + DurationTicks * Loops;
+
+    ref int IWalkListItem.WalkSlot(int slot) => ref Slot;
 
     /// <summary>Reads the start value when the tween begins (after its delay).</summary>
     protected abstract void Begin();
