@@ -10,7 +10,7 @@ internal sealed class AnimationControllerSystem : IWorldSystem
 
     private AnimationControllerSystem(World world) => world.AddSystem(FramePhase.Animation, this, SystemOrder);
 
-    public WalkList<AnimationController> Controllers { get; } = new(Behaviour.SystemSlot);
+    public WalkList<AnimationController, Behaviour.SystemSlot<AnimationController>> Controllers { get; } = new();
 
     public static AnimationControllerSystem Of(World world) => world.GetOrAddService(static world => new AnimationControllerSystem(world));
 

@@ -8,14 +8,8 @@ namespace Engine.Core;
 /// fixed update, update, late update, disable, destroy, and the app's pause, focus and quit. Override only the calls
 /// you need; the world skips behaviours that do not override an update call.
 /// </summary>
-public abstract class Behaviour : Component, IWalkListItem
+public abstract class Behaviour : Component
 {
-    /// <summary>The index slots of the world's fixed-update, update and late-update lists.</summary>
-    internal const int FixedUpdateSlot = 0, UpdateSlot = 1, LateUpdateSlot = 2;
-
-    /// <summary>The index slot of the one engine system list a component kind joins while enabled (renderers, effects…).</summary>
-    internal const int SystemSlot = 3;
-
     private bool _enabled = true;
     private List<Routine>? _routines;
 
@@ -42,7 +36,11 @@ public abstract class Behaviour : Component, IWalkListItem
 
     internal bool QueuedForStart { get; set; }
 
-    private readonly int[] _walkSlots = [-1, -1, -1, -1];
+    // Indexes in the world's update lists and in the one engine system list a kind joins while enabled.
+    private int _fixedUpdateIndex = -1;
+    private int _updateIndex = -1;
+    private int _lateUpdateIndex = -1;
+    private int _systemIndex = -1;
 
     /// <summary>Called once, when the component exists on an active object (even if disabled).</summary>
     protected virtual void Awake()
@@ -180,8 +178,6 @@ public abstract class Behaviour : Component, IWalkListItem
 
     internal void CallLateUpdate() => LateUpdate();
 
-    ref int IWalkListItem.WalkSlot(int slot) => ref _walkSlots[slot];
-
     internal void RunPause(bool paused)
     {
         try
@@ -207,4 +203,32 @@ public abstract class Behaviour : Component, IWalkListItem
     }
 
     internal void RunQuit() => World.Invoke(this, static b => b.OnApplicationQuit(), "OnApplicationQuit");
+
+    /// <summary>The index in the world's fixed-update list.</summary>
+    internal readonly struct FixedUpdateSlot : IWalkSlot<Behaviour>
+    {
+        public static ref int Of(Behaviour item) => ref item._fixedUpdateIndex;
+    }
+
+    /// <summary>The index in the world's update list.</summary>
+    internal readonly struct UpdateSlot : IWalkSlot<Behaviour>
+    {
+        public static ref int Of(Behaviour item) => ref item._updateIndex;
+    }
+
+    /// <summary>The index in the world's late-update list.</summary>
+    internal readonly struct LateUpdateSlot : IWalkSlot<Behaviour>
+    {
+        public static ref int Of(Behaviour item) => ref item._lateUpdateIndex;
+    }
+
+    /// <summary>
+    /// The index in the one engine system list a kind of behaviour joins while enabled (renderers, cameras,
+    /// animation controllers, particle effects…); no kind is in two.
+    /// </summary>
+    internal readonly struct SystemSlot<T> : IWalkSlot<T>
+        where T : Behaviour
+    {
+        public static ref int Of(T item) => ref item._systemIndex;
+    }
 }

@@ -9,8 +9,8 @@ internal static class SteppedComponents
     /// Steps every component in the list as it stood when the walk began; a step may enable or disable components
     /// of the same list. A failing step is logged with <paramref name="kind"/> and the object's name.
     /// </summary>
-    public static void StepAll<T>(this WalkList<T> components, float deltaTime, EngineLog log, string kind)
-        where T : Component, ISteppedComponent
+    public static void StepAll<T>(this WalkList<T, Behaviour.SystemSlot<T>> components, float deltaTime, EngineLog log, string kind)
+        where T : Behaviour, ISteppedComponent
     {
         foreach (var component in components.Walk())
         {

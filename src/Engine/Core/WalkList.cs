@@ -7,8 +7,10 @@ namespace Engine.Core;
 /// already running, so the next walk is the first to visit it. Adding, removing and walking allocate nothing once
 /// the array has reached the largest size the list needs.
 /// </summary>
-/// <param name="slot">Which of the item's indexes this list keeps (<see cref="IWalkListItem.WalkSlot"/>).</param>
-internal sealed class WalkList<T>(int slot = 0) where T : class, IWalkListItem
+/// <typeparam name="TSlot">Where the item keeps its index in this list.</typeparam>
+internal sealed class WalkList<T, TSlot>
+    where T : class
+    where TSlot : struct, IWalkSlot<T>
 {
     private T?[] _items = new T?[16];
     private int _count;
@@ -23,7 +25,7 @@ internal sealed class WalkList<T>(int slot = 0) where T : class, IWalkListItem
     public bool Add(T item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        ref var index = ref item.WalkSlot(slot);
+        ref var index = ref TSlot.Of(item);
         if (index >= 0)
             return IsHeldHere(item, index) ? false : throw SharedSlot(item);
         if (_count == _items.Length)
@@ -43,7 +45,7 @@ internal sealed class WalkList<T>(int slot = 0) where T : class, IWalkListItem
     public bool Remove(T item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        ref var index = ref item.WalkSlot(slot);
+        ref var index = ref TSlot.Of(item);
         if (index < 0)
             return false;
         if (!IsHeldHere(item, index))
@@ -87,7 +89,7 @@ internal sealed class WalkList<T>(int slot = 0) where T : class, IWalkListItem
     private bool IsHeldHere(T item, int index) => index < _count && ReferenceEquals(_items[index], item);
 
     private InvalidOperationException SharedSlot(T item) =>
-        new($"{item.GetType().Name} is held at index slot {slot} by another list; each list of an item needs its own slot.");
+        new($"{item.GetType().Name} is held by another list at its {typeof(TSlot).Name} index; each list of an item needs its own slot.");
 
     private void Sweep()
     {
@@ -97,7 +99,7 @@ internal sealed class WalkList<T>(int slot = 0) where T : class, IWalkListItem
             var item = _items[read];
             if (item is null)
                 continue;
-            item.WalkSlot(slot) = write;
+            TSlot.Of(item) = write;
             _items[write++] = item;
         }
 
@@ -106,14 +108,14 @@ internal sealed class WalkList<T>(int slot = 0) where T : class, IWalkListItem
         _holes = 0;
     }
 
-    /// <summary>One walk over a <see cref="WalkList{T}"/>; disposing it (as <c>foreach</c> does) ends the walk.</summary>
+    /// <summary>One walk over a <see cref="WalkList{T, TSlot}"/>; disposing it (as <c>foreach</c> does) ends the walk.</summary>
     internal ref struct Walker
     {
-        private readonly WalkList<T> _list;
+        private readonly WalkList<T, TSlot> _list;
         private readonly int _end;
         private int _next;
 
-        internal Walker(WalkList<T> list, int end)
+        internal Walker(WalkList<T, TSlot> list, int end)
         {
             _list = list;
             _end = end;

@@ -4,9 +4,9 @@ namespace Engine.Core;
 
 public sealed partial class World
 {
-    private readonly WalkList<Behaviour> _fixedUpdates = new(Behaviour.FixedUpdateSlot);
-    private readonly WalkList<Behaviour> _updates = new(Behaviour.UpdateSlot);
-    private readonly WalkList<Behaviour> _lateUpdates = new(Behaviour.LateUpdateSlot);
+    private readonly WalkList<Behaviour, Behaviour.FixedUpdateSlot> _fixedUpdates = new();
+    private readonly WalkList<Behaviour, Behaviour.UpdateSlot> _updates = new();
+    private readonly WalkList<Behaviour, Behaviour.LateUpdateSlot> _lateUpdates = new();
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<(FramePhase Phase, int Order, IWorldSystem System)> _systems = [];
     private IWorldSystem[][] _systemsByPhase = [[], [], [], []];
@@ -60,7 +60,7 @@ public sealed partial class World
                 try
                 {
                     RunStarts();
-                    CallAll<FixedUpdateCall>(_fixedUpdates);
+                    CallAll<FixedUpdateCall, Behaviour.FixedUpdateSlot>(_fixedUpdates);
                     RunSystems(FramePhase.Physics);
                     Routines.ResumeAfterFixedStep();
                 }
@@ -72,10 +72,10 @@ public sealed partial class World
 
             RunSystems(FramePhase.Input);
             RunStarts();
-            CallAll<UpdateCall>(_updates);
+            CallAll<UpdateCall, Behaviour.UpdateSlot>(_updates);
             Routines.ResumeFrame();
             RunSystems(FramePhase.Animation);
-            CallAll<LateUpdateCall>(_lateUpdates);
+            CallAll<LateUpdateCall, Behaviour.LateUpdateSlot>(_lateUpdates);
             RunSystems(FramePhase.Render);
             Routines.ResumeEndOfFrame();
             ProcessDestroys();
@@ -108,7 +108,9 @@ public sealed partial class World
     /// Calls every behaviour of an update list as the list stood when the walk began: behaviours enabled by a call
     /// join from the next walk on, and ones disabled before their turn are skipped. A failing call is logged.
     /// </summary>
-    private void CallAll<TCall>(WalkList<Behaviour> list) where TCall : struct, IBehaviourCall
+    private void CallAll<TCall, TSlot>(WalkList<Behaviour, TSlot> list)
+        where TCall : struct, IBehaviourCall
+        where TSlot : struct, IWalkSlot<Behaviour>
     {
         foreach (var behaviour in list.Walk())
         {

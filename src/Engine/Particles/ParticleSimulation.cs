@@ -16,7 +16,7 @@ public sealed class ParticleSimulation : IWorldSystem
     /// <summary>Enabled effects on active objects.</summary>
     public int EffectCount => Effects.Count;
 
-    internal WalkList<ParticleEffect> Effects { get; } = new(Behaviour.SystemSlot);
+    internal WalkList<ParticleEffect, Behaviour.SystemSlot<ParticleEffect>> Effects { get; } = new();
 
     public static ParticleSimulation Of(World world)
     {

@@ -9,11 +9,11 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private readonly WalkList<MeshRenderer> _renderers = new(Behaviour.SystemSlot);
-    private readonly WalkList<Camera> _cameras = new(Behaviour.SystemSlot);
-    private readonly WalkList<DirectionalLight> _lights = new(Behaviour.SystemSlot);
-    private readonly WalkList<SkySettings> _skies = new(Behaviour.SystemSlot);
-    private readonly WalkList<BlobShadow> _shadows = new(Behaviour.SystemSlot);
+    private readonly WalkList<MeshRenderer, Behaviour.SystemSlot<MeshRenderer>> _renderers = new();
+    private readonly WalkList<Camera, Behaviour.SystemSlot<Camera>> _cameras = new();
+    private readonly WalkList<DirectionalLight, Behaviour.SystemSlot<DirectionalLight>> _lights = new();
+    private readonly WalkList<SkySettings, Behaviour.SystemSlot<SkySettings>> _skies = new();
+    private readonly WalkList<BlobShadow, Behaviour.SystemSlot<BlobShadow>> _shadows = new();
 
     public static RenderRegistry For(World world) => world.GetOrAddService(() => new RenderRegistry());
 

@@ -7,7 +7,7 @@ namespace Engine.Tweens;
 /// frame time T ends on the first frame whose time is at least T + d, exactly like a routine's wait. The
 /// <see cref="Version"/> rises every time the object is retired, so handles to an earlier use go stale.
 /// </summary>
-internal abstract class TweenCore : IWalkListItem
+internal abstract class TweenCore
 {
     internal TweenRunner Runner = null!;
     internal int Version;
@@ -37,8 +37,6 @@ internal abstract class TweenCore : IWalkListItem
 
     /// <summary>Ticks from creation to the end of the last loop; infinite loops never end.</summary>
     internal long SpanTicks => IsInfinite ? long.MaxValue : DelayTicks + DurationTicks * Loops;
-
-    ref int IWalkListItem.WalkSlot(int slot) => ref Slot;
 
     /// <summary>Reads the start value when the tween begins (after its delay).</summary>
     protected abstract void Begin();
@@ -177,5 +175,11 @@ internal abstract class TweenCore : IWalkListItem
         if (callback is not null && !Muted)
             callback();
         return version == Version && !IsDead;
+    }
+
+    /// <summary>The index in the runner's list of tweens.</summary>
+    internal readonly struct ListSlot : IWalkSlot<TweenCore>
+    {
+        public static ref int Of(TweenCore item) => ref item.Slot;
     }
 }

@@ -9,7 +9,7 @@ namespace Engine.Tweens;
 /// <summary>
 /// The tweens of one world: creates them from pools, advances them in the frame's animation phase (each on game
 /// or real time) and retires them. Killing or creating tweens from a tween's callback is safe: the list of tweens
-/// is a <see cref="WalkList{T}"/>, and a killed tween's object returns to the pool only once no walk, kill or
+/// is a <see cref="WalkList{T, TSlot}"/>, and a killed tween's object returns to the pool only once no walk, kill or
 /// completion of this runner is running, since a callback further up may still hold it.
 /// </summary>
 public sealed class TweenRunner : IWorldSystem
@@ -20,7 +20,7 @@ public sealed class TweenRunner : IWorldSystem
     private readonly World _world;
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = [];
     private readonly List<TweenCore> _retired = [];
-    private readonly WalkList<TweenCore> _tweens = new();
+    private readonly WalkList<TweenCore, TweenCore.ListSlot> _tweens = new();
     private int _busy;
 
     private TweenRunner(World world)

@@ -8,9 +8,9 @@ public sealed class WalkListTests
 
     private Node this[string name] => _items.TryGetValue(name, out var item) ? item : _items[name] = new Node(name);
 
-    private WalkList<Node> ListOf(string names, int slot = 0)
+    private WalkList<Node, TSlot> ListOf<TSlot>(string names) where TSlot : struct, IWalkSlot<Node>
     {
-        var list = new WalkList<Node>(slot);
+        var list = new WalkList<Node, TSlot>();
         foreach (var name in Names(names))
             list.Add(this[name]);
         return list;
@@ -18,7 +18,7 @@ public sealed class WalkListTests
 
     private static string[] Names(string names) => names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-    private static string Walk(WalkList<Node> list, Action<Node>? visit = null)
+    private static string Walk<TSlot>(WalkList<Node, TSlot> list, Action<Node>? visit = null) where TSlot : struct, IWalkSlot<Node>
     {
         var visited = new List<string>();
         foreach (var item in list.Walk())
@@ -30,10 +30,10 @@ public sealed class WalkListTests
         return string.Join(' ', visited);
     }
 
-    private static string Order(WalkList<Node> list) => string.Join(' ', list.AsSpan().ToArray().Select(i => i.Name));
+    private static string Order<TSlot>(WalkList<Node, TSlot> list) where TSlot : struct, IWalkSlot<Node> => string.Join(' ', list.AsSpan().ToArray().Select(i => i.Name));
 
     /// <summary>Runs "+x" (add) and "-x" (remove) in order when the walk reaches <paramref name="at"/>.</summary>
-    private void Apply(WalkList<Node> list, string at, string changes, Node visited)
+    private void Apply(WalkList<Node, Node.First> list, string at, string changes, Node visited)
     {
         if (visited.Name != at)
             return;
@@ -59,7 +59,7 @@ public sealed class WalkListTests
     [InlineData("+b +e", "a b c d", "a b c d e")]
     public void ChangesWhileWalking_RemovalsSkipAtOnce_AdditionsJoinTheNextWalkAtTheEnd(string changesAtB, string thisWalk, string nextWalk)
     {
-        var list = ListOf("a b c d");
+        var list = ListOf<Node.First>("a b c d");
 
         Assert.Equal(thisWalk, Walk(list, item => Apply(list, "b", changesAtB, item)));
         Assert.Equal(nextWalk, Walk(list));
@@ -70,7 +70,7 @@ public sealed class WalkListTests
     [Fact]
     public void NestedWalk_SeesTheListAsItStandsNow_AndHolesStayUntilTheOuterWalkEnds()
     {
-        var list = ListOf("a b c d");
+        var list = ListOf<Node.First>("a b c d");
         var inner = "";
         InvalidOperationException? readDuringWalk = null;
 
@@ -94,7 +94,7 @@ public sealed class WalkListTests
     [Fact]
     public void WalkLeftByAnException_EndsAndSweepsItsHoles()
     {
-        var list = ListOf("a b c");
+        var list = ListOf<Node.First>("a b c");
 
         Assert.Throws<InvalidOperationException>(() => Walk(list, item =>
         {
@@ -110,7 +110,7 @@ public sealed class WalkListTests
     [Fact]
     public void AddAndRemove_ReportWhetherTheyChangedTheList_AndCountFollowsAtOnce()
     {
-        var list = ListOf("a b");
+        var list = ListOf<Node.First>("a b");
 
         Assert.False(list.Add(this["a"]));
         Assert.False(list.Remove(this["z"]));
@@ -134,17 +134,17 @@ public sealed class WalkListTests
     [Fact]
     public void AnItemInTwoLists_NeedsASlotForEach()
     {
-        var first = ListOf("a b", slot: 0);
-        var second = ListOf("b a", slot: 1);
+        var first = ListOf<Node.First>("a b");
+        var second = ListOf<Node.Second>("b a");
         first.Remove(this["a"]);
 
         Assert.Equal("b", Order(first));
         Assert.Equal("b a", Order(second));
 
-        var sameSlot = new WalkList<Node>(slot: 1);
+        var sameSlot = new WalkList<Node, Node.Second>();
         var error = Assert.Throws<InvalidOperationException>(() => sameSlot.Add(this["a"]));
         Assert.Contains("Node", error.Message);
-        Assert.Contains("slot 1", error.Message);
+        Assert.Contains("Second", error.Message);
         Assert.Throws<InvalidOperationException>(() => sameSlot.Remove(this["b"]));
         Assert.Equal("b a", Order(second));
     }
@@ -152,7 +152,7 @@ public sealed class WalkListTests
     [Fact]
     public void SteadyAddsRemovesAndWalks_AllocateNothing()
     {
-        var list = new WalkList<Node>();
+        var list = new WalkList<Node, Node.First>();
         var nodes = Enumerable.Range(0, 100).Select(i => new Node("n" + i)).ToArray();
         foreach (var node in nodes)
             list.Add(node);
@@ -170,7 +170,7 @@ public sealed class WalkListTests
         Assert.Equal(nodes.Length, list.Count);
     }
 
-    private static void ChurnWithoutWalks(WalkList<Node> list, Node[] nodes, int rounds)
+    private static void ChurnWithoutWalks(WalkList<Node, Node.First> list, Node[] nodes, int rounds)
     {
         for (var round = 0; round < rounds; round++)
         {
@@ -181,7 +181,7 @@ public sealed class WalkListTests
         }
     }
 
-    private static void ChurnWhileWalking(WalkList<Node> list, Node[] nodes, int rounds)
+    private static void ChurnWhileWalking(WalkList<Node, Node.First> list, Node[] nodes, int rounds)
     {
         for (var round = 0; round < rounds; round++)
         {
@@ -195,14 +195,23 @@ public sealed class WalkListTests
         }
     }
 
-    private sealed class Node(string name) : IWalkListItem
+    private sealed class Node(string name)
     {
-        private readonly int[] _slots = [-1, -1];
+        private int _first = -1;
+        private int _second = -1;
 
         public string Name { get; } = name;
 
-        public ref int WalkSlot(int slot) => ref _slots[slot];
-
         public override string ToString() => Name;
+
+        public readonly struct First : IWalkSlot<Node>
+        {
+            public static ref int Of(Node item) => ref item._first;
+        }
+
+        public readonly struct Second : IWalkSlot<Node>
+        {
+            public static ref int Of(Node item) => ref item._second;
+        }
     }
 }
