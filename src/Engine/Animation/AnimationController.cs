@@ -7,7 +7,7 @@ namespace Engine.Animation;
 /// (in the animation phase, on game time) takes at most one transition whose conditions hold. The visuals read
 /// <see cref="CurrentState"/> and the time in it. Parameters and state persist while the object is inactive.
 /// </summary>
-public sealed class AnimationController : Behaviour, IActiveSetMember
+public sealed class AnimationController : Behaviour, ISteppedComponent
 {
     private AnimationGraph? _graph;
     private CompiledAnimationGraph? _compiled;
@@ -49,8 +49,6 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
 
     /// <summary>Time in state over the state's length: 1 is one pass of its motion.</summary>
     public float NormalizedTime => _compiled is null ? 0f : Normalized(_compiled.States[_state]);
-
-    int IActiveSetMember.ActiveSlot { get; set; } = -1;
 
     /// <summary>
     /// The id of a parameter name: the same for the same name in every run (a hash of its characters), so ids can
@@ -119,6 +117,8 @@ public sealed class AnimationController : Behaviour, IActiveSetMember
     protected override void OnEnable() => AnimationControllerSystem.Of(World).Controllers.Add(this);
 
     protected override void OnDisable() => AnimationControllerSystem.Of(World).Controllers.Remove(this);
+
+    void ISteppedComponent.Step(float deltaTime) => Advance(deltaTime);
 
     /// <summary>One frame: time in state moves on, then the first transition that holds is taken.</summary>
     internal void Advance(float deltaTime)

@@ -10,34 +10,9 @@ internal sealed class AnimationControllerSystem : IWorldSystem
 
     private AnimationControllerSystem(World world) => world.AddSystem(FramePhase.Animation, this, SystemOrder);
 
-    public ActiveSet<AnimationController> Controllers { get; } = new();
+    public WalkList<AnimationController, Behaviour.SystemSlot<AnimationController>> Controllers { get; } = new();
 
     public static AnimationControllerSystem Of(World world) => world.GetOrAddService(static world => new AnimationControllerSystem(world));
 
-    public void Run(World world, FramePhase phase)
-    {
-        var deltaTime = world.Time.DeltaTime;
-        Controllers.BeginWalk();
-        try
-        {
-            var end = Controllers.End;
-            for (var i = 0; i < end; i++)
-            {
-                if (Controllers[i] is not { } controller)
-                    continue;
-                try
-                {
-                    controller.Advance(deltaTime);
-                }
-                catch (Exception e)
-                {
-                    world.Log.Exception(e, $"Animation controller on '{controller.Name}'");
-                }
-            }
-        }
-        finally
-        {
-            Controllers.EndWalk();
-        }
-    }
+    public void Run(World world, FramePhase phase) => Controllers.StepAll(world.Time.DeltaTime, world.Log, "Animation controller");
 }

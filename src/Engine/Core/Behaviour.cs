@@ -36,7 +36,11 @@ public abstract class Behaviour : Component
 
     internal bool QueuedForStart { get; set; }
 
-    internal readonly int[] Slots = [-1, -1, -1];
+    // Indexes in the world's update lists and in the one engine system list a kind joins while enabled.
+    private int _fixedUpdateIndex = -1;
+    private int _updateIndex = -1;
+    private int _lateUpdateIndex = -1;
+    private int _systemIndex = -1;
 
     /// <summary>Called once, when the component exists on an active object (even if disabled).</summary>
     protected virtual void Awake()
@@ -199,4 +203,32 @@ public abstract class Behaviour : Component
     }
 
     internal void RunQuit() => World.Invoke(this, static b => b.OnApplicationQuit(), "OnApplicationQuit");
+
+    /// <summary>The index in the world's fixed-update list.</summary>
+    internal readonly struct FixedUpdateSlot : IWalkSlot<Behaviour>
+    {
+        public static ref int Of(Behaviour item) => ref item._fixedUpdateIndex;
+    }
+
+    /// <summary>The index in the world's update list.</summary>
+    internal readonly struct UpdateSlot : IWalkSlot<Behaviour>
+    {
+        public static ref int Of(Behaviour item) => ref item._updateIndex;
+    }
+
+    /// <summary>The index in the world's late-update list.</summary>
+    internal readonly struct LateUpdateSlot : IWalkSlot<Behaviour>
+    {
+        public static ref int Of(Behaviour item) => ref item._lateUpdateIndex;
+    }
+
+    /// <summary>
+    /// The index in the one engine system list a kind of behaviour joins while enabled (renderers, cameras,
+    /// animation controllers, particle effects…); no kind is in two.
+    /// </summary>
+    internal readonly struct SystemSlot<T> : IWalkSlot<T>
+        where T : Behaviour
+    {
+        public static ref int Of(T item) => ref item._systemIndex;
+    }
 }

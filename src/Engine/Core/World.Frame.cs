@@ -4,9 +4,9 @@ namespace Engine.Core;
 
 public sealed partial class World
 {
-    private readonly BehaviourList _fixedUpdates = new(0);
-    private readonly BehaviourList _updates = new(1);
-    private readonly BehaviourList _lateUpdates = new(2);
+    private readonly WalkList<Behaviour, Behaviour.FixedUpdateSlot> _fixedUpdates = new();
+    private readonly WalkList<Behaviour, Behaviour.UpdateSlot> _updates = new();
+    private readonly WalkList<Behaviour, Behaviour.LateUpdateSlot> _lateUpdates = new();
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<(FramePhase Phase, int Order, IWorldSystem System)> _systems = [];
     private IWorldSystem[][] _systemsByPhase = [[], [], [], []];
@@ -60,7 +60,7 @@ public sealed partial class World
                 try
                 {
                     RunStarts();
-                    _fixedUpdates.Walk<FixedUpdateCall>(Log);
+                    CallAll<FixedUpdateCall, Behaviour.FixedUpdateSlot>(_fixedUpdates);
                     RunSystems(FramePhase.Physics);
                     Routines.ResumeAfterFixedStep();
                 }
@@ -72,10 +72,10 @@ public sealed partial class World
 
             RunSystems(FramePhase.Input);
             RunStarts();
-            _updates.Walk<UpdateCall>(Log);
+            CallAll<UpdateCall, Behaviour.UpdateSlot>(_updates);
             Routines.ResumeFrame();
             RunSystems(FramePhase.Animation);
-            _lateUpdates.Walk<LateUpdateCall>(Log);
+            CallAll<LateUpdateCall, Behaviour.LateUpdateSlot>(_lateUpdates);
             RunSystems(FramePhase.Render);
             Routines.ResumeEndOfFrame();
             ProcessDestroys();
@@ -100,6 +100,27 @@ public sealed partial class World
             catch (Exception e)
             {
                 Log.Exception(e, $"{systems[i].GetType().Name} ({phase})");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls every behaviour of an update list as the list stood when the walk began: behaviours enabled by a call
+    /// join from the next walk on, and ones disabled before their turn are skipped. A failing call is logged.
+    /// </summary>
+    private void CallAll<TCall, TSlot>(WalkList<Behaviour, TSlot> list)
+        where TCall : struct, IBehaviourCall
+        where TSlot : struct, IWalkSlot<Behaviour>
+    {
+        foreach (var behaviour in list.Walk())
+        {
+            try
+            {
+                default(TCall).Call(behaviour);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{behaviour.GetType().Name}.{default(TCall).Name} on '{behaviour.Name}'");
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
 
@@ -12,7 +11,7 @@ namespace Engine.Particles;
 /// Simulated in the animation phase on game time with the world's seeded random source, in a fixed-size buffer
 /// that the renderer reads through <see cref="Particles"/>. Child effects follow play, stop and clear when asked.
 /// </summary>
-public sealed class ParticleEffect : Behaviour, IActiveSetMember
+public sealed class ParticleEffect : Behaviour, ISteppedComponent
 {
     private Particle[] _particles = new Particle[128];
     private int _alive;
@@ -126,8 +125,6 @@ public sealed class ParticleEffect : Behaviour, IActiveSetMember
     /// <summary>The live particles, in no particular order; valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _alive);
 
-    int IActiveSetMember.ActiveSlot { get; set; } = -1;
-
     /// <summary>Starts emitting from the start of a cycle; does nothing to an effect that is already emitting.</summary>
     public void Play(bool withChildren = true) => Apply(Command.Play, withChildren);
 
@@ -158,6 +155,8 @@ public sealed class ParticleEffect : Behaviour, IActiveSetMember
     protected override void OnEnable() => ParticleSimulation.Of(World).Effects.Add(this);
 
     protected override void OnDisable() => ParticleSimulation.Of(World).Effects.Remove(this);
+
+    void ISteppedComponent.Step(float deltaTime) => Simulate(deltaTime);
 
     /// <summary>One step of game time: particles age, move and die, emission runs, and a finished effect may remove itself.</summary>
     internal void Simulate(float deltaTime)

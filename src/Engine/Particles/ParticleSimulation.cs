@@ -1,4 +1,3 @@
-using Engine.Animation;
 using Engine.Core;
 using Engine.Hosting;
 
@@ -17,7 +16,7 @@ public sealed class ParticleSimulation : IWorldSystem
     /// <summary>Enabled effects on active objects.</summary>
     public int EffectCount => Effects.Count;
 
-    internal ActiveSet<ParticleEffect> Effects { get; } = new();
+    internal WalkList<ParticleEffect, Behaviour.SystemSlot<ParticleEffect>> Effects { get; } = new();
 
     public static ParticleSimulation Of(World world)
     {
@@ -29,37 +28,12 @@ public sealed class ParticleSimulation : IWorldSystem
     public void CollectVisible(List<ParticleEffect> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        for (var i = 0; i < Effects.End; i++)
+        foreach (var effect in Effects.Walk())
         {
-            if (Effects[i] is { AliveCount: > 0 } effect)
+            if (effect.AliveCount > 0)
                 into.Add(effect);
         }
     }
 
-    void IWorldSystem.Run(World world, FramePhase phase)
-    {
-        var deltaTime = world.Time.DeltaTime;
-        Effects.BeginWalk();
-        try
-        {
-            var end = Effects.End;
-            for (var i = 0; i < end; i++)
-            {
-                if (Effects[i] is not { } effect)
-                    continue;
-                try
-                {
-                    effect.Simulate(deltaTime);
-                }
-                catch (Exception e)
-                {
-                    world.Log.Exception(e, $"Particle effect on '{effect.Name}'");
-                }
-            }
-        }
-        finally
-        {
-            Effects.EndWalk();
-        }
-    }
+    void IWorldSystem.Run(World world, FramePhase phase) => Effects.StepAll(world.Time.DeltaTime, world.Log, "Particle effect");
 }

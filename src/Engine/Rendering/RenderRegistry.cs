@@ -4,31 +4,32 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The enabled render components of one world, kept as they enable and disable so the renderer walks flat
-/// lists instead of searching the scene every frame.
+/// lists instead of searching the scene every frame. Each list keeps the order in which its components were
+/// enabled; the lists are read as spans where nothing enables or disables components (the render phase).
 /// </summary>
 public sealed class RenderRegistry
 {
-    private readonly ComponentSet<MeshRenderer> _renderers = new();
-    private readonly ComponentSet<Camera> _cameras = new();
-    private readonly ComponentSet<DirectionalLight> _lights = new();
-    private readonly ComponentSet<SkySettings> _skies = new();
-    private readonly ComponentSet<BlobShadow> _shadows = new();
-    private readonly ComponentSet<SpriteRenderer> _sprites = new();
+    private readonly WalkList<MeshRenderer, Behaviour.SystemSlot<MeshRenderer>> _renderers = new();
+    private readonly WalkList<Camera, Behaviour.SystemSlot<Camera>> _cameras = new();
+    private readonly WalkList<DirectionalLight, Behaviour.SystemSlot<DirectionalLight>> _lights = new();
+    private readonly WalkList<SkySettings, Behaviour.SystemSlot<SkySettings>> _skies = new();
+    private readonly WalkList<BlobShadow, Behaviour.SystemSlot<BlobShadow>> _shadows = new();
+    private readonly WalkList<SpriteRenderer, Behaviour.SystemSlot<SpriteRenderer>> _sprites = new();
 
     public static RenderRegistry For(World world) => world.GetOrAddService(() => new RenderRegistry());
 
-    public ReadOnlySpan<MeshRenderer> Renderers => _renderers.Items;
+    public ReadOnlySpan<MeshRenderer> Renderers => _renderers.AsSpan();
 
-    public ReadOnlySpan<Camera> Cameras => _cameras.Items;
+    public ReadOnlySpan<Camera> Cameras => _cameras.AsSpan();
 
-    public ReadOnlySpan<DirectionalLight> Lights => _lights.Items;
+    public ReadOnlySpan<DirectionalLight> Lights => _lights.AsSpan();
 
-    public ReadOnlySpan<SkySettings> Skies => _skies.Items;
+    public ReadOnlySpan<SkySettings> Skies => _skies.AsSpan();
 
-    public ReadOnlySpan<BlobShadow> Shadows => _shadows.Items;
+    public ReadOnlySpan<BlobShadow> Shadows => _shadows.AsSpan();
 
     /// <summary>The enabled sprites shown in the 3D scene.</summary>
-    public ReadOnlySpan<SpriteRenderer> Sprites => _sprites.Items;
+    public ReadOnlySpan<SpriteRenderer> Sprites => _sprites.AsSpan();
 
     /// <summary>The camera tagged "MainCamera" (lowest depth first), else the enabled camera of lowest depth.</summary>
     public Camera? MainCamera
@@ -37,7 +38,7 @@ public sealed class RenderRegistry
         {
             Camera? tagged = null;
             Camera? any = null;
-            foreach (var camera in _cameras.Items)
+            foreach (var camera in _cameras.AsSpan())
             {
                 if (camera.CompareTag(Camera.MainCameraTag) && (tagged is null || camera.Depth < tagged.Depth))
                     tagged = camera;
@@ -50,7 +51,7 @@ public sealed class RenderRegistry
     }
 
     /// <summary>The sky of the scene: the last one enabled wins, so a level's sky replaces the menu's.</summary>
-    public SkySettings? Sky => _skies.Items.Length > 0 ? _skies.Items[^1] : null;
+    public SkySettings? Sky => _skies.AsSpan() is [.., var last] ? last : null;
 
     /// <summary>The sun: the brightest enabled directional light.</summary>
     public DirectionalLight? Sun
@@ -58,7 +59,7 @@ public sealed class RenderRegistry
         get
         {
             DirectionalLight? best = null;
-            foreach (var light in _lights.Items)
+            foreach (var light in _lights.AsSpan())
             {
                 if (best is null || light.Intensity > best.Intensity)
                     best = light;

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tweens;
 
 /// <summary>
@@ -173,5 +175,11 @@ internal abstract class TweenCore
         if (callback is not null && !Muted)
             callback();
         return version == Version && !IsDead;
+    }
+
+    /// <summary>The index in the runner's list of tweens.</summary>
+    internal readonly struct ListSlot : IWalkSlot<TweenCore>
+    {
+        public static ref int Of(TweenCore item) => ref item.Slot;
     }
 }

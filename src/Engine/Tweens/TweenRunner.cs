@@ -8,8 +8,9 @@ namespace Engine.Tweens;
 
 /// <summary>
 /// The tweens of one world: creates them from pools, advances them in the frame's animation phase (each on game
-/// or real time) and retires them. Killing or creating tweens from a tween's callback is safe: a killed tween
-/// leaves a hole in the list that is swept, and its object returns to the pool, only once no walk is running.
+/// or real time) and retires them. Killing or creating tweens from a tween's callback is safe: the list of tweens
+/// is a <see cref="WalkList{T, TSlot}"/>, and a killed tween's object returns to the pool only once no walk, kill or
+/// completion of this runner is running, since a callback further up may still hold it.
 /// </summary>
 public sealed class TweenRunner : IWorldSystem
 {
@@ -19,9 +20,7 @@ public sealed class TweenRunner : IWorldSystem
     private readonly World _world;
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = [];
     private readonly List<TweenCore> _retired = [];
-    private TweenCore?[] _items = new TweenCore?[64];
-    private int _count;
-    private int _holes;
+    private readonly WalkList<TweenCore, TweenCore.ListSlot> _tweens = new();
     private int _busy;
 
     private TweenRunner(World world)
@@ -42,7 +41,7 @@ public sealed class TweenRunner : IWorldSystem
         Of(World.Current ?? throw new InvalidOperationException("No world exists; create a World (or a host) first."));
 
     /// <summary>Tweens and sequences that are running or waiting for their delay (children of sequences not counted).</summary>
-    public int ActiveCount => _count - _holes;
+    public int ActiveCount => _tweens.Count;
 
     /// <summary>Ended tween objects waiting in the pools for reuse.</summary>
     internal int PooledCount => _pools.Values.Sum(p => p.Count);
@@ -101,11 +100,9 @@ public sealed class TweenRunner : IWorldSystem
         _busy++;
         try
         {
-            var end = _count;
-            for (var i = 0; i < end; i++)
+            foreach (var tween in _tweens.Walk())
             {
-                var tween = _items[i];
-                if (tween is { IsDead: false } && ReferenceEquals(tween.Target, target))
+                if (!tween.IsDead && ReferenceEquals(tween.Target, target))
                 {
                     Kill(tween, complete);
                     killed++;
@@ -123,9 +120,9 @@ public sealed class TweenRunner : IWorldSystem
     /// <summary>True while a tween or sequence with this target is running or waiting for its delay.</summary>
     public bool IsTweening(object target)
     {
-        for (var i = 0; i < _count; i++)
+        foreach (var tween in _tweens.Walk())
         {
-            if (_items[i] is { IsDead: false } tween && ReferenceEquals(tween.Target, target))
+            if (!tween.IsDead && ReferenceEquals(tween.Target, target))
                 return true;
         }
 
@@ -138,10 +135,9 @@ public sealed class TweenRunner : IWorldSystem
         _busy++;
         try
         {
-            var end = _count;
-            for (var i = 0; i < end; i++)
+            foreach (var tween in _tweens.Walk())
             {
-                if (_items[i] is { IsDead: false } tween)
+                if (!tween.IsDead)
                     Kill(tween, complete);
             }
         }
@@ -160,11 +156,9 @@ public sealed class TweenRunner : IWorldSystem
         _busy++;
         try
         {
-            var end = _count;
-            for (var i = 0; i < end; i++)
+            foreach (var tween in _tweens.Walk())
             {
-                var tween = _items[i];
-                if (tween is null || tween.IsDead || tween.Paused || tween.SkipFrame == frame)
+                if (tween.IsDead || tween.Paused || tween.SkipFrame == frame)
                     continue;
                 if (tween.Target is EngineObject target && !target.IsLive())
                 {
@@ -232,26 +226,14 @@ public sealed class TweenRunner : IWorldSystem
             sequence.RetireChildren();
         if (tween.Parent is not null)
             return;
-        if (tween.Slot >= 0)
-        {
-            _items[tween.Slot] = null;
-            tween.Slot = -1;
-            _holes++;
-        }
-
+        _tweens.Remove(tween);
         _retired.Add(tween);
     }
 
     /// <summary>Takes a tween out of the runner's list: from now on its sequence drives it.</summary>
     internal void Adopt(TweenCore child, SequenceTween parent)
     {
-        if (child.Slot >= 0)
-        {
-            _items[child.Slot] = null;
-            child.Slot = -1;
-            _holes++;
-        }
-
+        _tweens.Remove(child);
         child.Parent = parent;
     }
 
@@ -273,10 +255,7 @@ public sealed class TweenRunner : IWorldSystem
         tween.IsDead = false;
         // Like a routine's wait, a tween made during a frame first moves on the next one.
         tween.SkipFrame = _world.IsInFrame ? _world.Time.FrameCount : -1;
-        if (_count == _items.Length)
-            Array.Resize(ref _items, _items.Length * 2);
-        tween.Slot = _count;
-        _items[_count++] = tween;
+        _tweens.Add(tween);
         return tween;
     }
 
@@ -318,29 +297,10 @@ public sealed class TweenRunner : IWorldSystem
         if (--_busy > 0)
             return;
 
-        // No walk or callback is running now, so the list can be compacted and the pool refilled safely.
+        // Nothing of this runner is running now, so no callback can still touch a retired tween.
         for (var i = 0; i < _retired.Count; i++)
             Release(_retired[i]);
         _retired.Clear();
-        if (_holes > 0)
-            Sweep();
-    }
-
-    private void Sweep()
-    {
-        var write = 0;
-        for (var read = 0; read < _count; read++)
-        {
-            var tween = _items[read];
-            if (tween is null)
-                continue;
-            tween.Slot = write;
-            _items[write++] = tween;
-        }
-
-        Array.Clear(_items, write, _count - write);
-        _count = write;
-        _holes = 0;
     }
 
     private static string DescribeTarget(TweenCore tween) => tween.Target switch

@@ -44,6 +44,32 @@ public sealed class AnimationControllerTests : IDisposable
         .AddTransitionFromAnyState("Dance", AnimationCondition.Triggered("Dance"));
 
     [Fact]
+    public void StateChangeHandler_ThatDisablesAndEnablesControllers_StopsTheDisabledAtOnce_AndTheEnabledMovesFromTheNextFrame()
+    {
+        var later = new GameObject("Later").AddComponent<AnimationController>();
+        later.Graph = BodyGraph();
+        var returning = new GameObject("Returning").AddComponent<AnimationController>();
+        returning.Graph = BodyGraph();
+        _host.Step(0.1f);
+        returning.Enabled = false;
+        _animator.StateChanged += _ =>
+        {
+            later.Enabled = false;
+            returning.Enabled = true;
+        };
+        _animator.SetBool("Walking", true);
+
+        _host.Step(0.1f);
+        Assert.Equal("Walk", _animator.CurrentState);
+        Assert.Equal(0.1f, later.StateTime, 4);
+        Assert.Equal(0.1f, returning.StateTime, 4);
+
+        _host.Step(0.1f);
+        Assert.Equal(0.1f, later.StateTime, 4);
+        Assert.Equal(0.2f, returning.StateTime, 4);
+    }
+
+    [Fact]
     public void NewGraph_StartsInItsDefaultState_WithoutANotification()
     {
         Assert.Equal("Idle", _animator.CurrentState);

@@ -176,6 +176,45 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(minimised.World.QuitRequested);
     }
 
+    [Fact]
+    public void UpdateThatDisablesAndEnablesOthers_SkipsTheDisabledAtOnce_AndTheEnabledJoinsTheNextWalkAtTheEnd()
+    {
+        var acting = new GameObject("A").AddComponent<ActingBehaviour>();
+        new GameObject("B").AddComponent<RecordingBehaviour>();
+        var c = new GameObject("C").AddComponent<RecordingBehaviour>();
+        new GameObject("D").AddComponent<RecordingBehaviour>();
+        var w = new GameObject("W").AddComponent<RecordingBehaviour>();
+        _host.Step();
+        w.Enabled = false;
+        acting.OnUpdate = () =>
+        {
+            c.Enabled = false;
+            w.Enabled = true;
+            acting.OnUpdate = null;
+        };
+        _calls.Clear();
+
+        _host.Step();
+        _host.Step();
+
+        // W joins the end of every list; the late updates of the same frame have not begun, so they include it.
+        Assert.Equal(
+            ["A:Update", "B:Update", "D:Update", "A:LateUpdate", "B:LateUpdate", "D:LateUpdate", "W:LateUpdate",
+             "A:Update", "B:Update", "D:Update", "W:Update", "A:LateUpdate", "B:LateUpdate", "D:LateUpdate", "W:LateUpdate"],
+            _calls.Calls.Where(call => call.EndsWith("Update", StringComparison.Ordinal) && !call.EndsWith("FixedUpdate", StringComparison.Ordinal)));
+    }
+
+    private sealed class ActingBehaviour : RecordingBehaviour
+    {
+        public Action? OnUpdate { get; set; }
+
+        protected override void Update()
+        {
+            base.Update();
+            OnUpdate?.Invoke();
+        }
+    }
+
     private sealed class ThrowingBehaviour : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
