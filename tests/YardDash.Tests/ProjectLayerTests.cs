@@ -37,12 +37,15 @@ public sealed class ProjectLayerTests
     {
         var dependents = Directory.GetFiles(Path.Combine(Root, "tests"), "*.csproj", SearchOption.AllDirectories)
             .Concat(Directory.GetFiles(Path.Combine(Root, "bench"), "*.csproj", SearchOption.AllDirectories))
-            .Where(p => Path.GetFileNameWithoutExtension(p) != "YardDash.Tests" && References(p).Contains("YardDash"))
+            .Where(p => !GameTests.Contains(Path.GetFileNameWithoutExtension(p)) && References(p).Contains("YardDash"))
             .Select(Path.GetFileNameWithoutExtension)
             .ToList();
 
         Assert.True(dependents.Count == 0, $"{string.Join(", ", dependents)} reference the executable; what they need belongs in a library.");
     }
+
+    // The game's own tests; the screens' window runs in a process of its own.
+    private static readonly string[] GameTests = ["YardDash.Tests", "YardDash.Screens.Tests"];
 
     private static IEnumerable<string> References(string csproj) =>
         XDocument.Load(csproj).Descendants("ProjectReference")
