@@ -67,8 +67,17 @@ public static class AutoplayRun
                 }
             }
 
+            // The last level's end reaches the SDK a frame or two after the summary's level is counted.
+            host.Step(FrameSeconds);
+            host.Step(FrameSeconds);
             world.Close();
-            QuitWait.Run(world, () => host.Step(FrameSeconds));
+            // The answers come on real time: while waiting for them each frame takes its own length, so the 2 s of
+            // the world clock the wait allows are 2 s of the tracker's time too.
+            QuitWait.Run(world, () =>
+            {
+                host.Step(FrameSeconds);
+                Thread.Sleep(TimeSpan.FromSeconds(FrameSeconds));
+            });
             var data = PlayerData.Instance;
             output.WriteLine(tally.Summary(data.CurrencyAmount, data.PlayerLevel, world.Time.Time, wall.Elapsed.TotalSeconds));
         }
