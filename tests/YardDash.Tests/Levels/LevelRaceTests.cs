@@ -25,14 +25,9 @@ public sealed class LevelRaceTests(ITestOutputHelper output)
         var bot = level.Bot!;
         scene.Tap();
 
-        var frames = 0;
-        while (result is null && frames < 20000)
-        {
-            if (player.TargetSpellType is { } needed && needed != player.CurrentSpellType && Game.Ui.ActionBar.CanSwitch)
-                scene.Choose(needed);
-            scene.Step();
-            frames++;
-        }
+        var frames = scene.World.Time.FrameCount;
+        scene.PlayUntil(() => result is not null);
+        frames = scene.World.Time.FrameCount - frames;
 
         output.WriteLine($"{name}: {frames * RaceScene.Frame:F1} s, player at z {player.Transform.Position.Z:F2} segment {player.CurrentSegmentIndex}/{level.PlayerSegments.Length}, bot at z {bot.Transform.Position.Z:F2}, result {result}");
         Assert.True(player.HasReachedFinishLine, $"the player stopped at z {player.Transform.Position.Z:F2} on segment {player.CurrentSegmentIndex}");

@@ -83,6 +83,25 @@ public sealed class RaceScene : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds (or the budget runs out), playing as a player who clicks the
+    /// counter tool of the obstacle ahead on the tool bar as soon as the player is on its segment. False on time-out.
+    /// </summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames = 20000)
+    {
+        var player = Level?.Player ?? throw new InvalidOperationException("Load a level first.");
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            if (done())
+                return true;
+            if (player.TargetSpellType is { } needed && needed != player.CurrentSpellType && ActionBar.CanSwitch)
+                Choose(needed);
+            Step();
+        }
+
+        return done();
+    }
+
     /// <summary>Clicks the tool bar's button for the tool, as the player does.</summary>
     public void Choose(ToolTypes tool) => Bar.ToolButtons.Single(b => b.Id == (int)tool).OnClick();
 
