@@ -3,8 +3,8 @@ using Engine.Raylib.Hosting;
 using YardDash;
 using YardDash.Autoplay;
 using YardDash.Composition;
+using YardDash.Composition.Levels;
 using YardDash.Composition.Scene;
-using YardDash.Composition.Scene.StandIn;
 using YardDash.Demo;
 
 // Modes: (none) plays the game in a window, --demo opens it on the demo yard, --art-preview on the art library's
@@ -26,7 +26,7 @@ if (launch.ShowHelp)
 }
 
 var settings = SettingsStore.Load(GameApp.Sources(args));
-GameSceneContent content = StandInLevelContent.Content;
+GameSceneContent content = new(LevelContent.Register, LevelContent.ToolData, static camera => RaceCameraRig.Attach(camera.GameObject));
 if (autoplay is not null)
     return AutoplayRun.Run(settings, autoplay, content, Console.Out, Console.Error);
 if (settings.Window.Headless)

@@ -23,8 +23,12 @@ public sealed class RacerTemplates
     public const float CapsuleRadius = 0.3f;
     public const float CapsuleHeight = 1.4f;
 
-    /// <summary>How far ahead of the feet the channelled tools' rays meet flat ground.</summary>
-    public const float AimAhead = 0.7f;
+    /// <summary>
+    /// How far ahead of the feet the channelled tools' rays meet flat ground: just past the capsule's front, so a
+    /// racer that picks the water tank while pressed against a heap presses the mud it touches (aimed farther, the
+    /// mud at its front stayed up and held it there for good).
+    /// </summary>
+    public const float AimAhead = 0.4f;
 
     public static readonly Vector3 BladeReachCentre = new(0f, 0.35f, 0.5f);
     public static readonly Vector3 BladeReachSize = new(1.1f, 0.6f, 0.4f);

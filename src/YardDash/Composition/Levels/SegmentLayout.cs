@@ -10,8 +10,10 @@ public static class SegmentLayout
 {
     public const float Gap = 0.8f;
     public const float VolumeHeight = 2.5f;
-    public const float ObstacleLead = 1.0f;
-    public const float ObstacleTail = 0.5f;
+    // An obstacle stands well into its segment, so a racer that picks its tool a moment after entering can still
+    // cast before it arrives.
+    public const float ObstacleLead = 1.35f;
+    public const float ObstacleTail = 0.45f;
 
     /// <summary>Where the racers stand at the start: on the run-up sand, before the first volume.</summary>
     public const float SpawnZ = -1.2f;
