@@ -110,6 +110,17 @@ public sealed class GameScreensRenderTests
         var flying = Pixels(Save("coins.png"));
         var middle = flying[(int)coin.Center.X, 720 - 1 - (int)coin.Center.Y];
         Assert.True(middle.R > 200 && middle.G > 140 && middle.B < 120, "no coin in flight: " + middle);
+
+        // The next level is lost: its card shows the defeat layout, and its coins fly the same way.
+        Assert.True(Until(() => session.Parts.Panels.ActiveView is GameOverPanel { CurrentParams.IsSuccess: false }), "the defeat card never opened");
+        var defeat = (GameOverPanel)session.Parts.Panels.ActiveView!;
+        Assert.True(Until(() => defeat.RegularRetryButton is { Interactable: false }), "the defeat card's button was never pressed");
+        var retried = world.Time.Time;
+        Assert.True(Until(() => world.Time.Time > retried + 1.5f));
+        var lostCoin = defeat.MovingCoin!.Coins.First(c => c.ActiveSelf).GetComponent<RectTransform>()!.WorldRect;
+        var lostFlying = Pixels(Save("defeat-coins.png"));
+        var lostMiddle = lostFlying[(int)lostCoin.Center.X, 720 - 1 - (int)lostCoin.Center.Y];
+        Assert.True(lostMiddle.R > 200 && lostMiddle.G > 140 && lostMiddle.B < 120, "no coin in flight after the loss: " + lostMiddle);
     }
 
     private static int Ink(Raylib_cs.Color[,] pixels, Rect rect)
