@@ -17,13 +17,13 @@ namespace YardDash.Benchmarks.Render;
 public static class TunedQualityRunner
 {
     private const float SlowFrameTime = 1f / 20f;
-    private const int Width = 1280;
-    private const int Height = 720;
 
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 12;
         var framesPerRound = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 30;
+        var width = args.Length > 2 && int.TryParse(args[2], out var w) ? w : 1280;
+        var height = args.Length > 3 && int.TryParse(args[3], out var h) ? h : 720;
         var (fps, targetFps) = MeasureSlowFrames();
         // Quick tuning leaves the quality alone when frames reach more than 3/4 of the target.
         if (fps / targetFps > 0.75f)
@@ -33,17 +33,17 @@ public static class TunedQualityRunner
         }
 
         var tuned = ZelGmLiveTune.CalculateQualitySetting(fps, targetFps);
-        var (tunedWidth, tunedHeight) = Resolution(tuned);
-        var (fullWidth, fullHeight) = Resolution(ZelGmLiveTune.MaxQualitySetting);
-        var (lowestWidth, lowestHeight) = Resolution(ZelGmLiveTune.MinQualitySetting);
+        var (tunedWidth, tunedHeight) = Resolution(tuned, width, height);
+        var (fullWidth, fullHeight) = Resolution(ZelGmLiveTune.MaxQualitySetting, width, height);
+        var (lowestWidth, lowestHeight) = Resolution(ZelGmLiveTune.MinQualitySetting, width, height);
 
-        using var display = VirtualDisplay.EnsureDisplay();
+        using var display = VirtualDisplay.EnsureDisplay(Math.Max(1920, width), Math.Max(1080, height));
         using var world = new World(seed: 7);
         var scene = DemoScene.Build(world, new DemoOptions());
         // The runners stay on their marks and the clock stands still, so every variant draws the same picture.
         scene.Player.Speed = 0f;
         scene.Bot.Speed = 0f;
-        using var host = new WindowHost(world, new WindowOptions { Width = Width, Height = Height, TargetFrameRate = 0, VSyncCount = 0 });
+        using var host = new WindowHost(world, new WindowOptions { Width = width, Height = height, TargetFrameRate = 0, VSyncCount = 0 });
         for (var i = 0; i < 60; i++)
             host.RunFrame();
         world.Time.TimeScale = 0f;
@@ -94,10 +94,10 @@ public static class TunedQualityRunner
     }
 
     /// <summary>The resolution the SDK controller sets for a quality: (q + 8) / 18 of the initial size, halves to even.</summary>
-    private static (int Width, int Height) Resolution(int quality)
+    private static (int Width, int Height) Resolution(int quality, int width, int height)
     {
         var multiplier = (quality + 8) / 18f;
-        return ((int)MathF.Round(multiplier * Width, MidpointRounding.ToEven), (int)MathF.Round(multiplier * Height, MidpointRounding.ToEven));
+        return ((int)MathF.Round(multiplier * width, MidpointRounding.ToEven), (int)MathF.Round(multiplier * height, MidpointRounding.ToEven));
     }
 
     private static double Report(string name, List<double> samples)
