@@ -1,9 +1,12 @@
 using BenchmarkDotNet.Running;
 using YardDash.Benchmarks.Render;
 
-// "--render [rounds] [frames]" runs the window frame-cost runner; anything else goes to BenchmarkDotNet.
+// "--render [rounds] [frames]" runs the window frame-cost runner, "--tuned-quality [rounds] [frames] [width]
+// [height]" the frame cost at live tuning's slow-frame quality; anything else goes to BenchmarkDotNet.
 if (args is ["--render", .. var rest])
     return RenderFrameRunner.Run(rest);
+if (args is ["--tuned-quality", .. var tunedRest])
+    return TunedQualityRunner.Run(tunedRest);
 
 BenchmarkSwitcher.FromAssembly(typeof(RenderFrameRunner).Assembly).Run(args);
 return 0;

@@ -53,16 +53,16 @@ public static class RenderFrameRunner
         {
             world.Time.TimeScale = 1f;
             window.RenderScale = 1f;
-            Measure(running, framesPerRound, host.RunFrame);
+            FrameTimer.Measure(running, framesPerRound, host.RunFrame);
 
             world.Time.TimeScale = 0f;
             host.RunFrame();
             baseline?.Dispose();
             baseline = new BareFrame(world);
-            Measure(frozen, framesPerRound, host.RunFrame);
-            Measure(bare, framesPerRound, baseline.Draw);
+            FrameTimer.Measure(frozen, framesPerRound, host.RunFrame);
+            FrameTimer.Measure(bare, framesPerRound, baseline.Draw);
             window.RenderScale = 0.5f;
-            Measure(half, framesPerRound, host.RunFrame);
+            FrameTimer.Measure(half, framesPerRound, host.RunFrame);
         }
 
         window.RenderScale = 1f;
@@ -84,17 +84,6 @@ public static class RenderFrameRunner
         baseline.Dispose();
         world.Dispose();
         return 0;
-    }
-
-    private static void Measure(List<double> into, int frames, Action frame)
-    {
-        var clock = TimeProvider.System;
-        for (var i = 0; i < frames; i++)
-        {
-            var start = clock.GetTimestamp();
-            frame();
-            into.Add(clock.GetElapsedTime(start).TotalMilliseconds);
-        }
     }
 
     private static void Report(string name, List<double> samples, List<double> baseline)
