@@ -44,8 +44,8 @@ public sealed class ProjectLayerTests
         Assert.True(dependents.Count == 0, $"{string.Join(", ", dependents)} reference the executable; what they need belongs in a library.");
     }
 
-    // The game's own tests; the screens' window runs in a process of its own.
-    private static readonly string[] GameTests = ["YardDash.Tests", "YardDash.Screens.Tests"];
+    // The game's own tests (the screens' window runs in a process of its own) and the runner that times the game itself.
+    private static readonly string[] GameTests = ["YardDash.Tests", "YardDash.Screens.Tests", "YardDash.AutoplayBench"];
 
     private static IEnumerable<string> References(string csproj) =>
         XDocument.Load(csproj).Descendants("ProjectReference")

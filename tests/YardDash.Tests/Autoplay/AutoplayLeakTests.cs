@@ -1,13 +1,9 @@
-using System.Numerics;
 using System.Reflection;
 using Engine.Configuration;
 using Engine.Core;
-using Engine.Device;
 using Engine.Hosting;
-using Engine.Input;
 using Engine.Logging;
 using Engine.Tweens;
-using Engine.UI;
 using Xunit.Abstractions;
 using YardDash.Autoplay;
 using YardDash.Composition;
