@@ -36,18 +36,8 @@ public static class AutoplayRun
         var world = host.World;
         try
         {
-            DisplayService.UseHost(world, new HeadlessDisplay(Width, Height, 96f));
-            UiScreen.For(world).SetSize(Width, Height);
-            var input = new FakeInputSource();
-            InputState.For(world).Source = input;
-            GameApp.ComposeGame(world, settings, content);
-            var tally = new AutoplayTally();
-            var player = new Engine.Core.GameObject(world, "ScriptedPlayer").AddComponent<ScriptedPlayer>();
-            player.Input = input;
-            player.Tally = tally;
-            player.Skill = options.Skill;
-            player.Seed = options.Seed;
-            player.TapPoint = new Vector2(Width / 2f, Height / 2f);
+            var player = Compose(world, settings, content, options.Seed, options.Skill);
+            var tally = player.Tally;
             player.LevelFinished += output.WriteLine;
             var deadline = LevelTimeLimit;
             var finished = 0;
@@ -93,5 +83,24 @@ public static class AutoplayRun
             return 0;
         errors.WriteLine($"The autoplay logged {sink.Errors} error(s); the first: {sink.FirstError}");
         return 1;
+    }
+
+    /// <summary>
+    /// Composes the game on a headless world, on a full-HD screen with a fake pointer and keyboard, and adds the
+    /// scripted player that plays it through them.
+    /// </summary>
+    public static ScriptedPlayer Compose(Engine.Core.World world, SettingsStore settings, GameSceneContent content, int seed, double skill)
+    {
+        DisplayService.UseHost(world, new HeadlessDisplay(Width, Height, 96f));
+        UiScreen.For(world).SetSize(Width, Height);
+        var input = new FakeInputSource();
+        InputState.For(world).Source = input;
+        GameApp.ComposeGame(world, settings, content);
+        var player = new Engine.Core.GameObject(world, "ScriptedPlayer").AddComponent<ScriptedPlayer>();
+        player.Input = input;
+        player.Skill = skill;
+        player.Seed = seed;
+        player.TapPoint = new Vector2(Width / 2f, Height / 2f);
+        return player;
     }
 }

@@ -53,12 +53,24 @@ public sealed partial class ZelGmPlayerProgress
         CoroutineController.StartCoroutine(UploadRoutine(text), SendCoroutineKey);
     }
 
+    private void SendAtInitialization()
+    {
+        _sendsAtInitialization = false;
+        SendProgress();
+    }
+
     private IEnumerator UploadRoutine(string collectionText)
     {
         if (!ZelGm.IsInitialized)
         {
             Log.Error("ZelGm is NOT Initialized yet!");
-            ZelGm.DoAfterInitialized(SendProgress);
+            // One send at the initialization carries every step held back until then.
+            if (!_sendsAtInitialization)
+            {
+                _sendsAtInitialization = true;
+                ZelGm.DoAfterInitialized(SendAtInitialization);
+            }
+
             MoveWaitingIntoFinished();
             StorePending();
             yield break;

@@ -33,6 +33,7 @@ public sealed partial class ZelGmPlayerProgress
     private readonly bool _isPersistent;
     private readonly PlayerProgressCollection _playerProgressCollection = new();
     private bool _isTrackProgressActive;
+    private bool _sendsAtInitialization;
 
     public ZelGmPlayerProgress(bool isPersistent, ZelGmServices services)
     {
