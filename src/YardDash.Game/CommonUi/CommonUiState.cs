@@ -1,4 +1,3 @@
-using YardDash.Game.Race;
 
 namespace YardDash.Game.CommonUi;
 

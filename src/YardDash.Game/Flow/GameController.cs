@@ -9,7 +9,6 @@ using Zel.Sdk.Core;
 using Zel.Sdk.Facebook;
 using Zel.Stats;
 using YardDash.Game.Model;
-using YardDash.Game.Race;
 using YardDash.Game.Ui;
 
 namespace YardDash.Game.Flow;

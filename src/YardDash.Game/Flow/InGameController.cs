@@ -7,7 +7,6 @@ using Zel.Foundation.Utils;
 using Zel.Navigation.Managers;
 using YardDash.Game.Levels;
 using YardDash.Game.Model;
-using YardDash.Game.Race;
 using YardDash.Game.Race.Level;
 using YardDash.Game.Ui;
 using YardDash.Game.Ui.Tutorials;

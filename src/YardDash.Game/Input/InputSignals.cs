@@ -10,9 +10,7 @@ namespace YardDash.Game.Input;
 /// </summary>
 internal sealed class InputSignals
 {
-    public static InputSignals Current =>
-        (World.Current ?? throw new InvalidOperationException("The touch input needs a running world."))
-        .GetOrAddService(static () => new InputSignals());
+    public static InputSignals Current => WorldSignals.Of<InputSignals>();
 
     /// <summary>Removes a handler; without a world (one being torn down) there is nothing to remove it from.</summary>
     public static void Remove<T>(Action<InputSignals, T> remove, T handler)

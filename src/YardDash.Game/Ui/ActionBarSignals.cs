@@ -10,9 +10,7 @@ namespace YardDash.Game.Ui;
 /// </summary>
 internal sealed class ActionBarSignals
 {
-    public static ActionBarSignals Current =>
-        (World.Current ?? throw new InvalidOperationException("The tool bar needs a running world."))
-        .GetOrAddService(static () => new ActionBarSignals());
+    public static ActionBarSignals Current => WorldSignals.Of<ActionBarSignals>();
 
     public bool CanSwitch { get; set; }
 

@@ -5,9 +5,7 @@ namespace YardDash.Game.Ui;
 /// <summary>The static events of the game-over panel, in a service of the running world so a new world has no subscribers.</summary>
 internal sealed class GameOverSignals
 {
-    public static GameOverSignals Current =>
-        (World.Current ?? throw new InvalidOperationException("The game-over panel needs a running world."))
-        .GetOrAddService(static () => new GameOverSignals());
+    public static GameOverSignals Current => WorldSignals.Of<GameOverSignals>();
 
     public Action? NextLevelButtonClicked { get; set; }
 

@@ -1,9 +1,9 @@
 using Engine.Core;
 
-namespace YardDash.Game.Race;
+namespace YardDash.Game;
 
 /// <summary>
-/// Where the race's game-wide events keep their subscribers: in a service of the running world, like the other
+/// Where the game's game-wide events and state keep their subscribers and values: in a service of the running world, like the other
 /// facades' state, so a new world (every test, every launch) starts without subscribers.
 /// </summary>
 internal static class WorldSignals
