@@ -21,8 +21,9 @@ namespace YardDash.Race.Tests;
 
 /// <summary>
 /// The first shipped level raced in a real 1280×720 window (on Xvfb when no display is set) by the autoplay's
-/// player: the start with the tap tutorial, the blower in the leaves, the water on the mud, the scythe in the grass
-/// and the end of the race, each saved and read back. With YARDDASH_RACE_DIR set, the pictures stay there.
+/// player: the start with the tap tutorial, the blower in the leaves, the water on the mud, the scythe in the grass,
+/// the end of the race and the game-over card after it, each saved and read back. With YARDDASH_RACE_DIR set, the
+/// pictures stay there.
 /// </summary>
 public sealed class RaceRenderTests
 {
@@ -137,6 +138,9 @@ public sealed class RaceRenderTests
         Shoot("grass");
         Assert.True(Until(() => won), "the player did not win the first level");
         Shoot("win");
+        Assert.True(Until(() => Zel.Navigation.Managers.Nav.Panel?.ActiveView is Game.Ui.GameOverPanel), "the game-over card did not open");
+        After(1f);
+        Shoot("gameover");
     }
 
     private static int Count(Screenshot shot, int fromX, int toX, Func<Raylib_cs.Color, bool> test)

@@ -7,17 +7,23 @@ using YardDash.Game.Model;
 namespace YardDash.Game.Ui;
 
 /// <summary>
-/// The panel during a level: "LEVEL n" and the tool bar, which stays hidden until the player's first tap. The
-/// level comes from <see cref="CurrentLevel"/>, which the scene points at the level being played.
+/// The panel during a level: "LEVEL n" and the tool bar, which shows from the player's first tap until the player
+/// crosses the finish line (the tool bar is locked from then on, so it leaves the ending to the race). The level
+/// comes from <see cref="CurrentLevel"/>, which the scene points at the level being played.
 /// </summary>
 public sealed class InGamePanel : PanelView
 {
     public const string LevelTextPrefix = "LEVEL ";
 
     private readonly Action _onFirstTap;
+    private readonly Action _onPlayerPassedFinishLine;
     private IInGameLevel? _level;
 
-    public InGamePanel() => _onFirstTap = OnFirstTap;
+    public InGamePanel()
+    {
+        _onFirstTap = OnFirstTap;
+        _onPlayerPassedFinishLine = OnPlayerPassedFinishLine;
+    }
 
     /// <summary>The label of the level number.</summary>
     public TextLabel? LevelText { get; set; }
@@ -42,8 +48,13 @@ public sealed class InGamePanel : PanelView
         UnregisterEvents();
     }
 
-    /// <summary>Hides the tool bar; offered for the player passing the finish line (no event is wired to it).</summary>
-    public void OnPlayerPassedFinishLine() => ActionBar?.GameObject.SetActive(false);
+    /// <summary>Hides the tool bar when the player passes the finish line.</summary>
+    public void OnPlayerPassedFinishLine()
+    {
+        if (_level is not null)
+            _level.PlayerPassedFinishLine -= _onPlayerPassedFinishLine;
+        ActionBar?.GameObject.SetActive(false);
+    }
 
     private void InitializeElements()
     {
@@ -67,12 +78,16 @@ public sealed class InGamePanel : PanelView
             return;
         _level.FirstTap -= _onFirstTap;
         _level.FirstTap += _onFirstTap;
+        _level.PlayerPassedFinishLine -= _onPlayerPassedFinishLine;
+        _level.PlayerPassedFinishLine += _onPlayerPassedFinishLine;
     }
 
     private void UnregisterEvents()
     {
-        if (_level is not null)
-            _level.FirstTap -= _onFirstTap;
+        if (_level is null)
+            return;
+        _level.FirstTap -= _onFirstTap;
+        _level.PlayerPassedFinishLine -= _onPlayerPassedFinishLine;
     }
 
     private void OnFirstTap()

@@ -78,7 +78,7 @@ public sealed class YardArtTests
         Assert.True(finish.WinnerSpot.Forward.Z < -0.99f, "the winner faces back down the lanes, toward the camera");
         Assert.True(finish.WinnerSpot.Position.X > LaneLayout.OuterEdge, "the podium stands beside the lanes");
         Assert.Equal(2, finish.SpotlightPivots.Count);
-        // Tilted 40° up about X, as the swing starts (angles read back in [0, 360)).
+        // Resting at −40° about X (the lamp shines along the pivot's back, so that is down), as the swing starts (angles read back in [0, 360)).
         Assert.All(finish.SpotlightPivots, pivot => Assert.Equal(320f, (pivot.LocalEulerAngles.X + 360f) % 360f, 1));
     }
 

@@ -38,6 +38,19 @@ public sealed class InGamePanelTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayerCrossingTheFinishLine_HidesTheToolBar_AndThePanelStopsListening()
+    {
+        _scene.OpenPanel(ToolTypes.LeafBlower);
+        _scene.Level.RaiseFirstTap();
+        Assert.Equal(1, _scene.Level.FinishSubscribers);
+
+        _scene.Level.RaisePlayerPassedFinishLine();
+
+        Assert.False(_scene.Bar.GameObject.ActiveSelf);
+        Assert.Equal(0, _scene.Level.FinishSubscribers);
+    }
+
+    [Fact]
     public void TheLevelText_FollowsTheStoredPlayerLevel()
     {
         PlayerData.Instance.PlayerLevel = 27;
@@ -143,6 +156,7 @@ public sealed class InGamePanelTests : IDisposable
 
         Assert.Null(ActionBar.onSwitchStatusChanged);
         Assert.Equal(0, _scene.Level.FirstTapSubscribers);
+        Assert.Equal(0, _scene.Level.FinishSubscribers);
         ActionBar.CanSwitch = true;
     }
 

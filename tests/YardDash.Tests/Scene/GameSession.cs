@@ -7,6 +7,7 @@ using Engine.Logging;
 using Engine.UI;
 using YardDash.Autoplay;
 using YardDash.Composition;
+using YardDash.Composition.Levels;
 using YardDash.Composition.Scene;
 using YardDash.Game.Flow;
 using YardDash.Game.Levels;
@@ -15,20 +16,32 @@ namespace YardDash.Tests.Scene;
 
 /// <summary>
 /// Launches of the composed game against one temporary data folder, headless on a 1920×1080 screen with a fake
-/// pointer and keyboard, the test levels and the autoplay's scripted player. Frames are one physics step.
+/// pointer and keyboard, the test levels (or the shipped ones) and the autoplay's scripted player. Frames are one
+/// physics step.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     public const float Frame = AutoplayRun.FrameSeconds;
 
-    private readonly string[] _order;
+    private readonly GameSceneContent _content;
+    private readonly Func<string, LevelCatalog> _catalog;
 
     public GameSession(params string[] order)
+        : this(TestLevels.Content, folder => TestLevels.Catalog(Path.Combine(folder, "levels"), order.Length == 0 ? [TestLevels.Win, TestLevels.Lose] : order))
     {
-        _order = order.Length == 0 ? [TestLevels.Win, TestLevels.Lose] : order;
+    }
+
+    private GameSession(GameSceneContent content, Func<string, LevelCatalog> catalog)
+    {
+        _content = content;
+        _catalog = catalog;
         Folder = Directory.CreateTempSubdirectory("yarddash-scene-").FullName;
         Launch();
     }
+
+    /// <summary>A launch of the game as shipped: the real level templates from the level list beside the tests.</summary>
+    public static GameSession WithShippedLevels() =>
+        new(new GameSceneContent(LevelContent.Register, LevelContent.ToolData, static camera => RaceCameraRig.Attach(camera.GameObject)), static _ => LevelCatalog.Load());
 
     public string Folder { get; }
 
@@ -87,8 +100,7 @@ public sealed class GameSession : IDisposable
         var input = new FakeInputSource();
         InputState.For(world).Source = input;
         var settings = SettingsStore.Load(GameApp.Sources([$"--storage.dataFolder={Folder}"]) with { ExecutableSettingsFile = null, UserSettingsFile = null, Environment = new Dictionary<string, string?>() });
-        var catalog = TestLevels.Catalog(Path.Combine(Folder, "levels"), _order);
-        Parts = GameApp.ComposeGame(world, settings, TestLevels.Content, catalog);
+        Parts = GameApp.ComposeGame(world, settings, _content, _catalog(Folder));
         Player = new Engine.Core.GameObject(world, "ScriptedPlayer").AddComponent<ScriptedPlayer>();
         Player.Input = input;
         Player.Skill = 1;

@@ -30,14 +30,15 @@ public sealed class PlayerBehaviour : CharacterBehaviour
 
     public override bool IsPlayer => true;
 
-    /// <summary>Every write also sets the tool bar's <see cref="ActionBar.CanSwitch"/> to its negation.</summary>
+    /// <summary>Every write also sets the tool bar's <see cref="ActionBar.CanSwitch"/> to its negation, and to false once past the finish line.</summary>
     public override bool IsCasting
     {
         get => _isCasting;
         set
         {
             _isCasting = value;
-            ActionBar.CanSwitch = !value;
+            // Leaving the final segment completes casting after the finish; the bar must stay locked then.
+            ActionBar.CanSwitch = !value && !HasReachedFinishLine;
         }
     }
 

@@ -58,11 +58,17 @@ public sealed class LevelBehaviour : Behaviour, IInGameLevel
     /// <summary>The bot's template; its root carries the character.</summary>
     public Template? BotPrefab { get; set; }
 
-    // The in-game panel hears the first tap through the level it is shown for.
+    // The in-game panel hears the first tap and the finish through the level it is shown for.
     event Action? IInGameLevel.FirstTap
     {
         add => FirstTap += value;
         remove => FirstTap -= value;
+    }
+
+    event Action? IInGameLevel.PlayerPassedFinishLine
+    {
+        add => FinalLevelSegmentBehaviour.PlayerPassedFinishLine += value;
+        remove => FinalLevelSegmentBehaviour.PlayerPassedFinishLine -= value;
     }
 
     /// <summary>The player's lane, in running order; its first segment is an obstacle segment.</summary>

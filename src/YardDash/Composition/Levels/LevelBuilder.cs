@@ -17,7 +17,8 @@ namespace YardDash.Composition.Levels;
 /// Turns a level file into the level's scene tree: the root with its <see cref="LevelBehaviour"/>, the sky and sun,
 /// the track, the two lanes of segments (each a trigger volume tagged "LevelSegment" over its own strip of ground
 /// on "Ground", an obstacle segment also holding its obstacle and a sign with the needed tool's icon), one final
-/// segment shared by both lanes with the finish trigger, the podium's winner spot, confetti, spotlights and the yard.
+/// segment shared by both lanes with the finish trigger, the podium (solid, with its winner spot), confetti, spotlights
+/// aimed at the podium, and the yard.
 /// </summary>
 public sealed class LevelBuilder(ArtKit art, Template player, Template bot)
 {
@@ -103,11 +104,17 @@ public sealed class LevelBuilder(ArtKit art, Template player, Template bot)
         trigger.Center = new Vector3(0f, SegmentLayout.VolumeHeight * 0.5f, 0f);
 
         var finish = FinishArt.Build(art, scene, finishZ);
+        PodiumColliders.Build(finish.Podium, ground);
         var final = node.GameObject.AddComponent<FinalLevelSegmentBehaviour>();
         final.WinnerTransform = finish.WinnerSpot;
         Confetti(finish);
         foreach (var pivot in finish.SpotlightPivots)
+        {
+            // The lights rest on the winner's place and swing about it once the race is over.
+            SpotlightArt.Face(pivot, finish.WinnerSpot.Position);
             pivot.Parent!.GameObject.AddComponent<SpotBehaviour>().Pivot = pivot;
+        }
+
         return final;
     }
 

@@ -14,9 +14,10 @@ namespace YardDash.Composition.Levels;
 
 /// <summary>
 /// The player's and the bot's templates: the art's figure with its three tool bodies, a capsule mover, a nav agent
-/// for the walk to the winner's spot, the tool list, and each body's tool. The channelled tools aim from a fixed
-/// point at the nozzle's rest height to the ground just ahead of the capsule, so the ray does not wobble with the
-/// run cycle; the art's stream on the nozzle shows it. The scythe's reach is a trigger low in front of the feet.
+/// for the walk to the winner's spot, the tool list, each body's tool, and the dust its running feet kick up. The
+/// channelled tools aim from a fixed point at the nozzle's rest height to the ground just ahead of the capsule, so
+/// the ray does not wobble with the run cycle; the art's stream on the nozzle shows it. The scythe's reach is a
+/// trigger low in front of the feet.
 /// </summary>
 public sealed class RacerTemplates
 {
@@ -83,6 +84,9 @@ public sealed class RacerTemplates
         var figure = _figures.Build(root.Transform, look);
         foreach (var (artTool, body) in figure.Bodies)
             character.BodyCollection.Add((ToolTypes)artTool, Body(root.Transform, body));
+        var dust = root.AddComponent<RunDust>();
+        dust.Character = character;
+        dust.Dust = EffectPresets.Dust(root.Transform);
         return (character, figure);
     }
 
