@@ -160,6 +160,15 @@ internal static class SchemaMigrator
             DELETE FROM sqlite_sequence WHERE name = 'players';
             DROP INDEX ix_progress_uploads_player;
             """),
+        // The dashboard's read-outs: each walks one of these in order instead of sorting or probing a whole table.
+        // Steps by name and status carry the count, so the level funnel reads the index alone; sessions by time
+        // carry the duration and player, so a window of days reads only its own entries.
+        (3, "indexes of the dashboard's read-outs", """
+            CREATE INDEX ix_players_game_created ON players(game_id, created_ms);
+            CREATE INDEX ix_sessions_received ON sessions(received_ms, duration_s, player_id);
+            CREATE INDEX ix_progress_steps_step ON progress_steps(step_name, status, step_count);
+            CREATE INDEX ix_performance_reports_game ON performance_reports(game_id, quality_setting, initial_fps, final_fps);
+            """),
     ];
 
     /// <summary>The version the code expects.</summary>
