@@ -107,7 +107,7 @@ internal static class DashboardRoutes
     {
         var headers = context.Response.Headers;
         headers.ContentSecurityPolicy = PageLayout.ContentSecurityPolicy;
-        headers["Referrer-Policy"] = "no-referrer";
+        headers["Referrer-Policy"] = "same-origin"; // "no-referrer" would make the form posts carry "Origin: null"
         headers.XFrameOptions = "DENY";
         return AnswerWriter.WriteBytesAsync(context, status, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html));
     }
