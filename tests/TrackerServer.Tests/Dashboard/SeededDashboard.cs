@@ -42,7 +42,8 @@ internal sealed class SeededDashboard : IAsyncDisposable
 
     public Uri Address(string path) => new(Instance.BaseAddress, path.TrimStart('/'));
 
-    public static async Task<SeededDashboard> StartAsync(string? adminToken = AdminToken, Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging = null)
+    public static async Task<SeededDashboard> StartAsync(string? adminToken = AdminToken, Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging = null,
+        int? dataFiles = null, bool withOtherGame = true)
     {
         var clock = new ManualClock(Today);
         var instance = await TrackerServerHost.StartAsync(new TrackerHostOptions
@@ -55,11 +56,12 @@ internal sealed class SeededDashboard : IAsyncDisposable
             AdminToken = adminToken,
             TimeProvider = clock,
             ConfigureLogging = logging,
+            DataFiles = dataFiles,
         });
         var seeded = new SeededDashboard(instance, clock);
         try
         {
-            await seeded.SeedAsync();
+            await seeded.SeedAsync(withOtherGame);
         }
         catch
         {
@@ -72,7 +74,7 @@ internal sealed class SeededDashboard : IAsyncDisposable
     // Game 42: players 2, 3 and 1 on the last three days; sessions 10, 20 and 90 s yesterday (median 20 s) and
     // 30 and 50 s today (median 40 s). Levels: 1 won 3 times and lost once, 2 won once and lost twice, 999 and
     // 1000 won once each. Game 77 adds players, sessions and steps of its own that game 42 must not show.
-    private async Task SeedAsync()
+    private async Task SeedAsync(bool withOtherGame)
     {
         Clock.Now = Today.AddDays(-2);
         var a1 = await InitializeAsync("a1");
@@ -99,6 +101,7 @@ internal sealed class SeededDashboard : IAsyncDisposable
         await PerformanceAsync(GameId, SecretKey, "Pixel 7", quality: 5, initialFps: 30, finalFps: 60);
         await PerformanceAsync(GameId, SecretKey, "Pixel 7", quality: 5, initialFps: 40, finalFps: 58);
 
+        if (!withOtherGame) return;
         var other = new List<long>();
         for (var i = 0; i < 4; i++) other.Add(await InitializeAsync("o" + i, OtherGameId, OtherSecretKey));
         await SessionAsync(other[0], 999, OtherGameId, OtherSecretKey);

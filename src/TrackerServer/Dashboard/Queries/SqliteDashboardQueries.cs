@@ -14,35 +14,51 @@ internal sealed class SqliteDashboardQueries(TrackerStorage storage) : IDashboar
 
     private const string PlayersPerGameSql = "SELECT game_id, COUNT(*) FROM players GROUP BY game_id;";
 
-    private const string PlayersPerDaySql = """
+    internal const string PlayersPerDaySql = """
         SELECT created_ms / 86400000 AS day, COUNT(*) FROM players
         WHERE game_id = $game AND created_ms >= $from AND created_ms < $to
         GROUP BY day;
         """;
 
-    // The unary plus keeps the planner off the player index: walking the time index and testing each session
-    // against the game's player list reads far fewer pages than a lookup per player.
-    private const string SessionDurationsSql = """
-        SELECT received_ms / 86400000 AS day, duration_s, COUNT(*) FROM sessions
-        WHERE received_ms >= $from AND received_ms < $to
+    // Sessions are grouped by the very expression their day index holds, so the index gives them in group order.
+    // Sessions and steps know their game only through their player. Testing each row against the game's players
+    // costs several times the walk itself, so a file whose players all belong to the game reads without the test
+    // (the usual case: one game per tracker). The unary plus keeps the planner off the player index: walking the
+    // time index and testing each session reads far fewer pages than a lookup per player.
+    internal const string OtherGamesSql = "SELECT EXISTS (SELECT 1 FROM players WHERE game_id < $game OR game_id > $game);";
+
+    internal const string SessionDurationsSql = """
+        SELECT received_ms / 86400000, duration_s, COUNT(*) FROM sessions
+        WHERE received_ms / 86400000 >= $fromDay AND received_ms / 86400000 < $toDay
           AND +player_id IN (SELECT id FROM players WHERE game_id = $game)
-        GROUP BY day, duration_s;
+        GROUP BY received_ms / 86400000, duration_s;
         """;
 
-    private const string StepOutcomesSql = """
+    internal const string SessionDurationsOfAllSql = """
+        SELECT received_ms / 86400000, duration_s, COUNT(*) FROM sessions
+        WHERE received_ms / 86400000 >= $fromDay AND received_ms / 86400000 < $toDay
+        GROUP BY received_ms / 86400000, duration_s;
+        """;
+
+    internal const string StepOutcomesSql = """
         SELECT step_name, status, COUNT(*), SUM(step_count) FROM progress_steps
         WHERE +player_id IN (SELECT id FROM players WHERE game_id = $game)
         GROUP BY step_name, status;
         """;
 
-    private const string QualitySql = """
+    internal const string StepOutcomesOfAllSql = """
+        SELECT step_name, status, COUNT(*), SUM(step_count) FROM progress_steps
+        GROUP BY step_name, status;
+        """;
+
+    internal const string QualitySql = """
         SELECT quality_setting, COUNT(*), SUM(initial_fps), SUM(final_fps) FROM performance_reports
         WHERE game_id = $game
         GROUP BY quality_setting;
         """;
 
     // Live-tuning reports carry no player, so they are all in the main file and a limit per file is the limit overall.
-    private const string DevicesSql = """
+    internal const string DevicesSql = """
         SELECT device_model, device_os, COUNT(*), SUM(initial_fps), SUM(final_fps) FROM performance_reports
         WHERE game_id = $game
         GROUP BY device_model, device_os
@@ -65,7 +81,7 @@ internal sealed class SqliteDashboardQueries(TrackerStorage storage) : IDashboar
 
     public async Task<IReadOnlyList<DaySessions>> SessionsPerDayAsync(int gameId, long fromDay, long toDay, CancellationToken cancellationToken)
     {
-        var parts = await ReadEveryFileAsync(SessionDurationsSql, c => BindDays(c, gameId, fromDay, toDay),
+        var parts = await ReadEveryFileAsync(new PlayerFiltered(SessionDurationsSql, SessionDurationsOfAllSql), c => BindDays(c, gameId, fromDay, toDay),
             r => (Day: r.GetInt64(0), Duration: r.GetInt64(1), Count: r.GetInt64(2)), cancellationToken);
         return
         [
@@ -76,7 +92,7 @@ internal sealed class SqliteDashboardQueries(TrackerStorage storage) : IDashboar
 
     public async Task<IReadOnlyList<StepOutcome>> StepOutcomesAsync(int gameId, CancellationToken cancellationToken)
     {
-        var parts = await ReadEveryFileAsync(StepOutcomesSql, c => c.Parameters.AddWithValue("$game", gameId),
+        var parts = await ReadEveryFileAsync(new PlayerFiltered(StepOutcomesSql, StepOutcomesOfAllSql), c => c.Parameters.AddWithValue("$game", gameId),
             r => new StepOutcome(r.GetString(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3)), cancellationToken);
         return
         [
@@ -125,10 +141,16 @@ internal sealed class SqliteDashboardQueries(TrackerStorage storage) : IDashboar
         command.Parameters.AddWithValue("$game", gameId);
         command.Parameters.AddWithValue("$from", fromDay * MsPerDay);
         command.Parameters.AddWithValue("$to", toDay * MsPerDay);
+        command.Parameters.AddWithValue("$fromDay", fromDay);
+        command.Parameters.AddWithValue("$toDay", toDay);
     }
 
-    /// <summary>Runs <paramref name="sql"/> on every data file in parallel and returns all rows, file by file.</summary>
-    private async Task<List<T>> ReadEveryFileAsync<T>(string sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read,
+    private Task<List<T>> ReadEveryFileAsync<T>(string sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read,
+        CancellationToken cancellationToken) =>
+        ReadEveryFileAsync(new PlayerFiltered(sql, sql), bind, read, cancellationToken);
+
+    /// <summary>Runs the statement on every data file in parallel and returns all rows, file by file.</summary>
+    private async Task<List<T>> ReadEveryFileAsync<T>(PlayerFiltered sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read,
         CancellationToken cancellationToken)
     {
         var files = storage.DataFiles;
@@ -138,19 +160,33 @@ internal sealed class SqliteDashboardQueries(TrackerStorage storage) : IDashboar
         return all;
     }
 
-    private static List<T> ReadFile<T>(TrackerDatabase file, string sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read,
+    private static List<T> ReadFile<T>(TrackerDatabase file, PlayerFiltered sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read,
         CancellationToken cancellationToken)
     {
         using var connection = file.Open();
+        // One read transaction: the check for other games and the read see the same snapshot of the file.
+        using var transaction = connection.BeginTransaction(deferred: true);
         using var command = connection.CreateCommand();
-        command.CommandText = sql;
+        command.Transaction = transaction;
         bind(command);
+        command.CommandText = sql.Unfiltered == sql.Filtered || HasOtherGames(command) ? sql.Filtered : sql.Unfiltered;
         using var cancel = cancellationToken.Register(() => TryInterrupt(connection));
         var rows = new List<T>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read()) rows.Add(read(reader));
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) rows.Add(read(reader));
+        transaction.Commit();
         return rows;
     }
+
+    // Runs the check with the read's own parameters (it uses only the game).
+    private static bool HasOtherGames(SqliteCommand command)
+    {
+        command.CommandText = OtherGamesSql;
+        return (long)command.ExecuteScalar()! != 0;
+    }
+
+    /// <summary>A statement that tests each row's player for the game, and the same without the test.</summary>
+    private sealed record PlayerFiltered(string Filtered, string Unfiltered);
 
     // A person who closes the page ends a long read instead of leaving it to run on.
     private static void TryInterrupt(SqliteConnection connection)
