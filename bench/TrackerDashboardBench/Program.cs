@@ -79,7 +79,7 @@ finally
 {
     try
     {
-        if (Environment.GetEnvironmentVariable("KEEPDB") is null) Directory.Delete(folder, recursive: true); else Console.WriteLine(folder);
+        Directory.Delete(folder, recursive: true);
     }
     catch (IOException)
     {

@@ -47,12 +47,15 @@ internal sealed class DashboardPages(GameCatalog catalog, IDashboardQueries quer
 
     public Task<(int, string)> NotFoundAsync(HttpContext context) => Task.FromResult(NotFound());
 
-    private (int, string) NotFound()
+    /// <summary>A signed-in page that only says what went wrong.</summary>
+    public string Problem(string message)
     {
-        var html = PageLayout.StartSignedIn("Not found", catalog.Games, "");
-        html.Element("p", "There is no such dashboard page or game.");
-        return (StatusCodes.Status404NotFound, PageLayout.Finish(html));
+        var html = PageLayout.StartSignedIn("Not available", catalog.Games, "");
+        html.Element("p", message, ("class", "message"), ("role", "alert"));
+        return PageLayout.Finish(html);
     }
+
+    private (int, string) NotFound() => (StatusCodes.Status404NotFound, Problem("There is no such dashboard page or game."));
 
     private GameEntry? GameOf(HttpContext context)
     {

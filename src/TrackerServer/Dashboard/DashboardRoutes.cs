@@ -1,14 +1,14 @@
-using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using TrackerServer.Configuration;
 using TrackerServer.Dashboard.Auth;
 using TrackerServer.Dashboard.Pages;
 using TrackerServer.Dashboard.Queries;
-using TrackerServer.Dashboard.Views;
 using TrackerServer.Diagnostics;
 using TrackerServer.Protocol;
 
@@ -28,6 +28,7 @@ internal static class DashboardRoutes
         var services = app.ServiceProvider;
         var sessions = services.GetRequiredService<DashboardSessions>();
         var throttle = services.GetRequiredService<LoginThrottle>();
+        var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer.Dashboard");
         var pages = new DashboardPages(services.GetRequiredService<GameCatalog>(), services.GetRequiredService<IDashboardQueries>(),
             services.GetRequiredService<RecentRefusals>(), services.GetRequiredService<RequestCounters>(), services.GetRequiredService<TimeProvider>());
 
@@ -82,7 +83,22 @@ internal static class DashboardRoutes
                 await Redirect(context, DashboardPaths.Login);
                 return;
             }
-            var (status, html) = await page(context);
+            int status;
+            string html;
+            try
+            {
+                (status, html) = await page(context);
+            }
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            {
+                return; // the person left; the reads were interrupted
+            }
+            catch (Exception e) when (e is SqliteException or TimeoutException)
+            {
+                log.LogError(e, "The dashboard could not read the database for {Path}", context.Request.Path.Value);
+                (status, html) = (StatusCodes.Status503ServiceUnavailable,
+                    pages.Problem("The database could not be read just now. Reload the page in a moment; the server log has the details."));
+            }
             await WritePageAsync(context, status, html);
         };
 

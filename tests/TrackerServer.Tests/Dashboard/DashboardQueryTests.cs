@@ -87,6 +87,27 @@ public sealed class DashboardQueryTests
             Assert.DoesNotContain(steps, s => s.Contains("TEMP B-TREE FOR GROUP BY", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_database_that_cannot_be_read_answers_a_page_that_says_so()
+    {
+        await using var server = await SeededDashboard.StartAsync(dataFiles: 1);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.Instance.DatabasePath};Pooling=False"))
+        {
+            connection.Open();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "DROP TABLE progress_steps;";
+            drop.ExecuteNonQuery();
+        }
+        using var login = await server.Http.PostAsync("/dashboard/login",
+            new FormUrlEncodedContent([new KeyValuePair<string, string>("token", SeededDashboard.AdminToken)]));
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/dashboard/games/42/levels");
+        request.Headers.Add("Cookie", login.Headers.GetValues("Set-Cookie").Single().Split(';')[0]);
+        using var answer = await server.Http.SendAsync(request);
+
+        Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+        Assert.Contains("The database could not be read just now.", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
     private static SqliteDashboardQueries Queries(SeededDashboard server)
     {
         var storage = new TrackerStorage(server.Instance.DatabasePath);
