@@ -73,11 +73,11 @@ internal sealed class HtmlBuilder
         return Close("tr");
     }
 
-    /// <summary>A table row of data cells; cells after the first are numbers, aligned right.</summary>
-    public HtmlBuilder DataRow(params string[] cells)
+    /// <summary>A table row of data cells: the first <paramref name="textCells"/> are texts, the rest numbers aligned right.</summary>
+    public HtmlBuilder DataRow(int textCells, params string[] cells)
     {
         Open("tr");
-        for (var i = 0; i < cells.Length; i++) Element("td", cells[i], ("class", i == 0 ? null : "num"));
+        for (var i = 0; i < cells.Length; i++) Element("td", cells[i], ("class", i < textCells ? null : "num"));
         return Close("tr");
     }
 

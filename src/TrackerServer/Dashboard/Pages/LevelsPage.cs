@@ -19,6 +19,7 @@ internal static class LevelsPage
         }
         else
         {
+            html.Element("p", "Green: won. Red: lost. Grey: stopped with another status. The number after a bar is the attempts started.");
             FunnelChart.Write(html, funnel.Levels);
             html.Open("table", ("class", "funnel"));
             html.HeaderRow("Level", "Started", "Won", "Lost", "Won share", "Players who won", "Players who lost");
@@ -47,7 +48,7 @@ internal static class LevelsPage
             html.Open("table", ("class", "other-steps"));
             html.HeaderRow("Step", "Status", "Players", "Count");
             foreach (var step in funnel.OtherSteps.Take(OtherStepsShown))
-                html.DataRow(step.StepName, step.Status.ToString(CultureInfo.InvariantCulture), HumanFormat.Count(step.Players),
+                html.DataRow(1, step.StepName, step.Status.ToString(CultureInfo.InvariantCulture), HumanFormat.Count(step.Players),
                     HumanFormat.Count(step.Attempts));
             html.Close("table");
             if (funnel.OtherSteps.Count > OtherStepsShown)

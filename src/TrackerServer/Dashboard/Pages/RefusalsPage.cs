@@ -12,7 +12,8 @@ internal static class RefusalsPage
     public static string Render(IReadOnlyCollection<GameEntry> games, IReadOnlyList<RefusedRequest> refusals, long refusedSinceStart)
     {
         var html = PageLayout.StartSignedIn("Refused requests", games, DashboardPaths.Refusals);
-        html.Element("p", $"{HumanFormat.Count(refusedSinceStart)} requests refused since the server started; the latest {Shown} are kept in memory and listed here.");
+        html.Element("p", $"{HumanFormat.Count(refusedSinceStart)} {(refusedSinceStart == 1 ? "request" : "requests")} refused since the server started; " +
+                          $"the latest {Shown} are kept in memory and listed here.");
         if (refusals.Count == 0)
         {
             html.Element("p", "No request has been refused.", ("class", "empty"));

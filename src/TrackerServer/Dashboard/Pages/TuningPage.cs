@@ -27,7 +27,7 @@ internal static class TuningPage
         html.HeaderRow("Quality setting", "Reports", "Share", "Mean frame rate before", "Mean frame rate after");
         var total = qualities.Sum(q => q.Reports);
         foreach (var q in qualities)
-            html.DataRow(Quality(q.QualitySetting), HumanFormat.Count(q.Reports), HumanFormat.Percent((double)q.Reports / total),
+            html.DataRow(1, Quality(q.QualitySetting), HumanFormat.Count(q.Reports), HumanFormat.Percent((double)q.Reports / total),
                 HumanFormat.Mean(q.MeanInitialFps), HumanFormat.Mean(q.MeanFinalFps));
         html.Close("table");
 
@@ -35,7 +35,7 @@ internal static class TuningPage
         html.Open("table", ("class", "devices"));
         html.HeaderRow("Device model", "System", "Reports", "Mean frame rate before", "Mean frame rate after");
         foreach (var d in devices)
-            html.DataRow(d.DeviceModel, d.DeviceOs, HumanFormat.Count(d.Reports), HumanFormat.Mean(d.MeanInitialFps), HumanFormat.Mean(d.MeanFinalFps));
+            html.DataRow(2, d.DeviceModel, d.DeviceOs, HumanFormat.Count(d.Reports), HumanFormat.Mean(d.MeanInitialFps), HumanFormat.Mean(d.MeanFinalFps));
         html.Close("table");
         return PageLayout.Finish(html);
     }
