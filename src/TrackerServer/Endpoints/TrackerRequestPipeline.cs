@@ -25,6 +25,7 @@ internal sealed class TrackerRequestPipeline(
     DataWriters writes,
     RequestLogRepository requestLog,
     RequestCounters counters,
+    RecentRefusals refusals,
     ActivityLog activity,
     TimeProvider time,
     ILogger<TrackerRequestPipeline> log)
@@ -79,7 +80,7 @@ internal sealed class TrackerRequestPipeline(
 
         if (!FormBodyReader.IsFormContentType(request.ContentType))
         {
-            await RefuseAsync(context, TrackerAnswer.Failure(StatusCodes.Status415UnsupportedMediaType, ReturnCodes.UnsupportedMediaType,
+            await RefuseAsync(context, endpoint.Name, null, TrackerAnswer.Failure(StatusCodes.Status415UnsupportedMediaType, ReturnCodes.UnsupportedMediaType,
                 "the body must be application/x-www-form-urlencoded"));
             return;
         }
@@ -103,12 +104,12 @@ internal sealed class TrackerRequestPipeline(
         }
         if (parseError is not null)
         {
-            await RefuseAsync(context, TrackerAnswer.Malformed(parseError));
+            await RefuseAsync(context, endpoint.Name, null, TrackerAnswer.Malformed(parseError));
             return;
         }
 
         FormFieldReader reader;
-        int gameId;
+        int? gameId = null;
         string secretKey, clientApiVersion;
         try
         {
@@ -119,15 +120,15 @@ internal sealed class TrackerRequestPipeline(
         }
         catch (FormValidationException e)
         {
-            await RefuseAsync(context, TrackerAnswer.Malformed(e.Message));
+            await RefuseAsync(context, endpoint.Name, gameId, TrackerAnswer.Malformed(e.Message));
             return;
         }
 
-        var game = games.Authenticate(gameId, secretKey);
+        var game = games.Authenticate(gameId.Value, secretKey);
         if (game is null)
         {
             activity.Refused(endpoint.Name, context.Connection.RemoteIpAddress, "unknown game or wrong secret key", gameId);
-            await RefuseAsync(context, TrackerAnswer.Failure(StatusCodes.Status403Forbidden, ReturnCodes.AuthenticationFailed,
+            await RefuseAsync(context, endpoint.Name, gameId, TrackerAnswer.Failure(StatusCodes.Status403Forbidden, ReturnCodes.AuthenticationFailed,
                 "unknown game or wrong secret key"));
             return;
         }
@@ -151,10 +152,10 @@ internal sealed class TrackerRequestPipeline(
         }
         catch (FormValidationException e)
         {
-            await RefuseAsync(context, TrackerAnswer.Malformed(e.Message));
+            await RefuseAsync(context, endpoint.Name, gameId, TrackerAnswer.Malformed(e.Message));
             return;
         }
-        if (answer.ReturnCode != ReturnCodes.Ok) counters.CountRefused();
+        if (answer.ReturnCode != ReturnCodes.Ok) Refused(context, endpoint.Name, gameId, answer.HttpStatus, answer.ReturnCode, answer.Error);
         else if (tracked.RegisteredPlayerId is { } newPlayer) activity.PlayerRegistered(game.GameId, newPlayer); // stored: committed
         await AnswerWriter.WriteAsync(context, answer);
     }
@@ -180,10 +181,17 @@ internal sealed class TrackerRequestPipeline(
                 "injected fault " + description));
     }
 
-    private Task RefuseAsync(HttpContext context, TrackerAnswer answer)
+    private Task RefuseAsync(HttpContext context, string endpoint, int? gameId, TrackerAnswer answer)
+    {
+        Refused(context, endpoint, gameId, answer.HttpStatus, answer.ReturnCode, answer.Error);
+        return AnswerWriter.WriteAsync(context, answer);
+    }
+
+    private void Refused(HttpContext context, string endpoint, int? gameId, int httpStatus, int returnCode, string? reason)
     {
         counters.CountRefused();
-        return AnswerWriter.WriteAsync(context, answer);
+        refusals.Add(new RefusedRequest(time.GetUtcNow(), endpoint, gameId, httpStatus, returnCode, reason ?? "refused",
+            context.Connection.RemoteIpAddress?.ToString()));
     }
 
     // A body the client spoiled: too large is an expected refusal, the rest are worth a (budgeted) warning.
@@ -200,8 +208,8 @@ internal sealed class TrackerRequestPipeline(
                 "the body could not be read: malformed chunked encoding, or shorter than its declared length"),
         };
         if (status != BodyStatus.TooLarge) activity.Refused(endpoint, context.Connection.RemoteIpAddress, reason);
-        if (status != BodyStatus.Aborted) return RefuseAsync(context, TrackerAnswer.Failure(http, code, reason));
-        counters.CountRefused(); // nobody to answer
+        if (status != BodyStatus.Aborted) return RefuseAsync(context, endpoint, null, TrackerAnswer.Failure(http, code, reason));
+        Refused(context, endpoint, null, http, code, reason); // nobody to answer
         return Task.CompletedTask;
     }
 

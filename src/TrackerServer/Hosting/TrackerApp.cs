@@ -6,6 +6,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging;
 using TrackerServer.Admin;
 using TrackerServer.Configuration;
+using TrackerServer.Dashboard;
 using TrackerServer.Diagnostics;
 using TrackerServer.Endpoints;
 using TrackerServer.Faults;
@@ -39,6 +40,7 @@ internal static class TrackerApp
         services.AddSingleton<GameCatalog>();
         services.AddSingleton<FaultRegistry>();
         services.AddSingleton(new RequestCounters([.. EndpointNames.All, EndpointNames.Ping]));
+        services.AddSingleton<RecentRefusals>();
         // Log budgets and the activity line run on real time, whatever clock the requests are stamped with.
         services.AddSingleton(sp => new ActivityLog(sp.GetRequiredService<ILogger<ActivityLog>>(), sp.GetRequiredService<RequestCounters>(),
             TimeProvider.System));
@@ -65,6 +67,7 @@ internal static class TrackerApp
         services.AddSingleton<ITrackerEndpoint, PerformanceEndpoint>();
         services.AddSingleton<ITrackerEndpoint, UpdatePlayerProgressEndpoint>();
         services.AddSingleton<TrackerRequestPipeline>();
+        DashboardServices.Add(services);
 
         var app = builder.Build();
 
@@ -78,6 +81,7 @@ internal static class TrackerApp
         app.Use(AnswerHeaders.Middleware);
         TrackerRoutes.Map(app);
         AdminRoutes.Map(app, options);
+        DashboardRoutes.Map(app, options);
         return app;
     }
 

@@ -160,6 +160,17 @@ internal static class SchemaMigrator
             DELETE FROM sqlite_sequence WHERE name = 'players';
             DROP INDEX ix_progress_uploads_player;
             """),
+        // The dashboard's read-outs: each reads one of these instead of its whole table.
+        // Steps by name and status carry the count, so the level funnel reads the index alone; sessions by UTC day
+        // (milliseconds / 86400000) and duration come grouped as the per-day medians need them; live-tuning reports by game
+        // and quality or device carry the frame rates, so both groupings read in order.
+        (3, "indexes of the dashboard's read-outs", """
+            CREATE INDEX ix_players_game_created ON players(game_id, created_ms);
+            CREATE INDEX ix_sessions_day ON sessions(received_ms / 86400000, duration_s, player_id);
+            CREATE INDEX ix_progress_steps_step ON progress_steps(step_name, status, step_count);
+            CREATE INDEX ix_performance_reports_quality ON performance_reports(game_id, quality_setting, initial_fps, final_fps);
+            CREATE INDEX ix_performance_reports_device ON performance_reports(game_id, device_model, device_os, initial_fps, final_fps);
+            """),
     ];
 
     /// <summary>The version the code expects.</summary>

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using TrackerDashboardBench;
+using TrackerServer.Configuration;
+using TrackerServer.Hosting;
+
+// Dashboard bench: seeds a tracker database (by default 100,000 players, 1,000,000 progress rows, 1,000,000
+// sessions, 100,000 live-tuning reports, 4 data files), starts the server on it, signs in, and then, in alternating
+// rounds, fetches every dashboard view over HTTP and runs a plain SELECT count(*) of progress_steps on every data
+// file. Prints each view's median time and the slowest view's ratio to the count.
+var options = BenchOptions.Parse(args);
+var folder = Path.Combine(Path.GetTempPath(), $"yarddash-dashboard-bench-{Guid.NewGuid():N}");
+Directory.CreateDirectory(folder);
+var databasePath = Path.Combine(folder, "tracker.db");
+var adminToken = Convert.ToHexString(Guid.NewGuid().ToByteArray()); // fresh per run, never printed
+try
+{
+    Console.WriteLine($"Seeding {options.Players:N0} players, {options.ProgressRows:N0} progress rows, {options.Sessions:N0} sessions, " +
+                      $"{options.PerformanceReports:N0} live-tuning reports of {options.Games} game(s) over {options.DataFiles} data file(s)...");
+    var seeding = Stopwatch.StartNew();
+    DatabaseSeeder.Seed(databasePath, options, DateTimeOffset.UtcNow);
+    Console.WriteLine($"Seeded in {seeding.Elapsed.TotalSeconds:F1} s");
+
+    await using var server = await TrackerServerHost.StartAsync(new TrackerHostOptions
+    {
+        DatabasePath = databasePath,
+        AdminToken = adminToken,
+        Games =
+        [
+            new GameOptions { GameId = DatabaseSeeder.Game, Name = "Measured game", SecretKey = "bench-key-1" },
+            new GameOptions { GameId = DatabaseSeeder.OtherGame, Name = "Other game", SecretKey = "bench-key-2" },
+        ],
+    });
+    using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = server.BaseAddress };
+    var cookie = await SignInAsync(http, adminToken);
+
+    var views = new[]
+    {
+        "/dashboard", $"/dashboard/games/{DatabaseSeeder.Game}", $"/dashboard/games/{DatabaseSeeder.Game}/levels",
+        $"/dashboard/games/{DatabaseSeeder.Game}/tuning", "/dashboard/refusals",
+    };
+    var timings = views.ToDictionary(v => v, _ => new List<double>());
+    var counts = new List<double>();
+    long counted = 0;
+
+    // One warm-up round fills the page cache for both sides; then the rounds alternate view by view with the count.
+    foreach (var view in views) await FetchAsync(http, view, cookie);
+    counted = CountRows(server);
+    for (var round = 0; round < options.Rounds; round++)
+    {
+        foreach (var view in views)
+        {
+            var started = Stopwatch.GetTimestamp();
+            counted = CountRows(server);
+            counts.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+
+            started = Stopwatch.GetTimestamp();
+            await FetchAsync(http, view, cookie);
+            timings[view].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
+    }
+
+    var countMedian = Median(counts);
+    Console.WriteLine();
+    Console.WriteLine($"Runtime {Environment.Version}, {Environment.ProcessorCount} logical CPUs, {options.Rounds} rounds");
+    Console.WriteLine($"{"what",-40} {"median ms",10} {"x count(*)",11}");
+    Console.WriteLine($"{"SELECT count(*) FROM progress_steps",-40} {countMedian,10:F1} {1.0,11:F2}   ({counted:N0} rows)");
+    foreach (var view in views)
+    {
+        var median = Median(timings[view]);
+        Console.WriteLine($"{"GET " + view,-40} {median,10:F1} {median / countMedian,11:F2}");
+    }
+    var slowest = views.MaxBy(v => Median(timings[v]))!;
+    Console.WriteLine();
+    Console.WriteLine($"Slowest view: {slowest}, {Median(timings[slowest]) / countMedian:F1} times a plain count(*) of progress_steps");
+}
+finally
+{
+    try
+    {
+        Directory.Delete(folder, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+}
+
+static async Task<string> SignInAsync(HttpClient http, string token)
+{
+    using var content = new FormUrlEncodedContent([new KeyValuePair<string, string>("token", token)]);
+    using var answer = await http.PostAsync("/dashboard/login", content);
+    if (answer.StatusCode != HttpStatusCode.SeeOther) throw new InvalidOperationException($"Signing in answered {(int)answer.StatusCode}.");
+    return answer.Headers.GetValues("Set-Cookie").Single().Split(';')[0];
+}
+
+static async Task FetchAsync(HttpClient http, string path, string cookie)
+{
+    using var request = new HttpRequestMessage(HttpMethod.Get, path);
+    request.Headers.Add("Cookie", cookie);
+    using var answer = await http.SendAsync(request);
+    var body = await answer.Content.ReadAsStringAsync();
+    if (answer.StatusCode != HttpStatusCode.OK || body.Length < 100)
+        throw new InvalidOperationException($"{path} answered {(int)answer.StatusCode} with {body.Length} characters.");
+}
+
+// The plain count the views are held against: one SELECT count(*) per data file, as the server's files are split.
+static long CountRows(TrackerServerInstance server)
+{
+    long total = 0;
+    foreach (var path in DataFilePaths(server))
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=True");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM progress_steps;";
+        total += (long)command.ExecuteScalar()!;
+    }
+    return total;
+}
+
+static IEnumerable<string> DataFilePaths(TrackerServerInstance server)
+{
+    yield return server.DatabasePath;
+    for (var i = 1; i < server.DataFileCount; i++) yield return TrackerServer.Storage.TrackerStorage.DataFilePath(server.DatabasePath, i);
+}
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+}
