@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         LayerMatrix.Changed += RebuildPairs;
         InitQueries();
         _jitter.DynamicTree.Filter = _pairFilter!;
+        _jitter.PreSubStep += PullOwnGravity;
         world.AddSystem(FramePhase.Physics, this);
     }
 
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncIn(dt, drive: true);
+        _ownGravityDue = true;
         _jitter.Step(dt, multiThread: false);
         StepCount++;
         _poseEpoch++;

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Behaviour
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;
+    private Vector3 _ownGravity;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -67,6 +68,24 @@ public sealed class Rigidbody : Behaviour
             _useGravity = value;
             if (Body is { } body)
                 body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>
+    /// An acceleration of the body's own, added to the world's gravity (or alone, without <see cref="UseGravity"/>).
+    /// Like the world's gravity it pulls only while the body is awake, so a body resting under it falls asleep and
+    /// stays asleep until something wakes it; a new value wakes the body.
+    /// </summary>
+    public Vector3 OwnGravity
+    {
+        get => _ownGravity;
+        set
+        {
+            if (value == _ownGravity || !IsFinite(value))
+                return;
+            _ownGravity = value;
+            if (Body is { } body && !_isKinematic)
+                body.SetActivationState(true);
         }
     }
 
