@@ -89,6 +89,10 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            // A triangle whose plane the capsule cannot reach before the nearest hit so far needs no sweep.
+            if (shape is ColliderTriangleShape triangle && PlaneLambda(triangle, radius, halfLength, centre, motion) >= nearest)
+                continue;
+
             if (!shape.Sweep(capsule, orientation, position, direction, out _, out var pointB, out var normal, out var lambda))
                 continue;
             if (lambda > 1f || lambda >= nearest)
@@ -123,6 +127,35 @@ public sealed partial class PhysicsWorld
             touched.Add(new MoverTouch(collider, 0f, (other.Position + offset).ToNumerics(), towardMover));
         }
     }
+
+    /// <summary>
+    /// The earliest lambda at which the swept capsule can touch a triangle, from the triangle's plane alone: the
+    /// swept segment is the hull of its ends at the start and the end of the move, so the capsule is no nearer the
+    /// plane than those four points. Past the end of the move (or never) gives <see cref="float.MaxValue"/>. The
+    /// radius is grown by a margin, so the bound never lies above what the exact sweep finds.
+    /// </summary>
+    private static float PlaneLambda(ColliderTriangleShape triangle, float radius, float halfLength, Vector3 centre, Vector3 motion)
+    {
+        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToNumerics();
+        var normal = Vector3.Cross(jb.ToNumerics() - a, jc.ToNumerics() - a);
+        var length = normal.Length();
+        if (!(length > 1e-12f))
+            return 0f;
+        normal /= length;
+        var start = Vector3.Dot(normal, centre - a);
+        var along = Vector3.Dot(normal, motion);
+        var reach = MathF.Abs(normal.Y) * halfLength + radius + PlaneMargin;
+        // Distance to the plane falls from |start| at the rate the move heads towards it.
+        var gap = MathF.Abs(start) - reach;
+        if (gap <= 0f)
+            return 0f;
+        var closing = start > 0f ? -along : along;
+        return closing > 0f && gap <= closing ? gap / closing : float.MaxValue;
+    }
+
+    /// <summary>Kept beyond the radius by the plane test, well over the sweep's own tolerance.</summary>
+    private const float PlaneMargin = 1e-3f;
 
     private static bool IsUnrotated(RigidBody body)
     {
