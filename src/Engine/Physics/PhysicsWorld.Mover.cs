@@ -89,9 +89,28 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            // A triangle whose plane the capsule cannot reach before the nearest hit so far needs no sweep.
-            if (shape is ColliderTriangleShape triangle && PlaneLambda(triangle, radius, halfLength, centre, motion) >= nearest)
-                continue;
+            if (shape is ColliderTriangleShape triangle)
+            {
+                triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+                var (a, b, c) = (ja.ToNumerics(), jb.ToNumerics(), jc.ToNumerics());
+                // A triangle whose planes keep the capsule off until after the nearest hit so far needs no sweep.
+                if (PlaneLambda(a, b, c, radius, halfLength, centre, motion) >= nearest)
+                    continue;
+                var outcome = CapsuleTriangleSweep.Sweep(centre, motion, radius, halfLength, a, b, c, PlaneMargin,
+                    out var triangleLambda, out var triangleNormal, out var trianglePoint);
+                if (outcome == CapsuleBoxSweep.Outcome.Miss)
+                    continue;
+                if (outcome == CapsuleBoxSweep.Outcome.Face)
+                {
+                    if (triangleLambda < nearest)
+                    {
+                        nearest = triangleLambda;
+                        hit = new MoverTouch(triangle.Collider, triangleLambda, trianglePoint, triangleNormal);
+                    }
+
+                    continue;
+                }
+            }
 
             if (!shape.Sweep(capsule, orientation, position, direction, out _, out var pointB, out var normal, out var lambda))
                 continue;
@@ -136,12 +155,8 @@ public sealed partial class PhysicsWorld
     /// triangle's own plane. Past the end of the move (or never) gives <see cref="float.MaxValue"/>. The radius is
     /// grown by a margin, so the bound never lies above what the exact sweep finds.
     /// </summary>
-    private static float PlaneLambda(ColliderTriangleShape triangle, float radius, float halfLength, Vector3 centre, Vector3 motion)
+    private static float PlaneLambda(Vector3 a, Vector3 b, Vector3 c, float radius, float halfLength, Vector3 centre, Vector3 motion)
     {
-        triangle.GetWorldVertices(out var ja, out var jb, out var jc);
-        var a = ja.ToNumerics();
-        var b = jb.ToNumerics();
-        var c = jc.ToNumerics();
         var normal = Vector3.Cross(b - a, c - a);
         var length = normal.Length();
         if (!(length > 1e-12f))

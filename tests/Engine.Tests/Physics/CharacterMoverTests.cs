@@ -121,12 +121,13 @@ public sealed class CharacterMoverTests : IDisposable
         var (turnedEnd, turnedHits) = MoveOnce(away + start, motion);
         var (meshEnd, meshHits) = MoveOnce(meshAway + start, motion);
 
-        // The mesh's triangles are culled by their planes before the exact sweep, so a wrong cull lets the mover
-        // through; the iterative sweep meets a triangle's edge within a few millimetres of the box's rounded edge.
-        Assert.True(Vector3.Distance(plainEnd, meshEnd - meshAway) < 5e-3f, $"{move}: {plainEnd} against the mesh's {meshEnd - meshAway}");
+        // The mesh's triangles are culled by their planes and swept directly, so a wrong cull or sweep lets the mover
+        // through. The box's rounded edges go to the iterative sweep, whose edge normal is good to a degree or so:
+        // a centimetre of slide after a long move.
+        Assert.True(Vector3.Distance(plainEnd, meshEnd - meshAway) < 2e-2f, $"{move}: {plainEnd} against the mesh's {meshEnd - meshAway}");
         Assert.Equal(plainHits.Count, meshHits.Count);
         for (var i = 0; i < plainHits.Count; i++)
-            Assert.True(Vector3.Distance(plainHits[i].Normal, meshHits[i].Normal) < 1e-2f, $"{move}: normal {plainHits[i].Normal} against the mesh's {meshHits[i].Normal}");
+            Assert.True(Vector3.Distance(plainHits[i].Normal, meshHits[i].Normal) < 2e-2f, $"{move}: normal {plainHits[i].Normal} against the mesh's {meshHits[i].Normal}");
 
         Assert.True(Vector3.Distance(plainEnd, turnedEnd - away) < 2e-3f, $"{move}: {plainEnd} against {turnedEnd - away}");
         Assert.Equal(turnedHits.Count, plainHits.Count);
