@@ -356,8 +356,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (!IsUsablePose(body, position, rotation))
             return;
+        // Each of the library's pose setters refreshes the body's broad-phase box and contacts: one refresh for both.
+        body.Data.Orientation = rotation.ToJ();
         body.Position = position.ToJ();
-        body.Orientation = rotation.ToJ();
     }
 
     /// <summary>
