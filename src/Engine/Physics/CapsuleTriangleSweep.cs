@@ -29,7 +29,7 @@ internal static class CapsuleTriangleSweep
             return CapsuleBoxSweep.Outcome.Undecided;
         plane /= area;
         var up = new Vector3(0f, halfLength, 0f);
-        if (SegmentTriangleDistance(centre - up, centre + up, a, b, c, plane) <= radius + startMargin)
+        if (WithinReach(centre - up, centre + up, a, b, c, plane, radius + startMargin))
             return CapsuleBoxSweep.Outcome.Undecided;
 
         var best = new Contact { Lambda = float.MaxValue };
@@ -188,8 +188,18 @@ internal static class CapsuleTriangleSweep
         return (ab >= -Slack && bc >= -Slack && ca >= -Slack) || (ab <= Slack && bc <= Slack && ca <= Slack);
     }
 
+    /// <summary>Whether a segment comes within <paramref name="reach"/> of a triangle; its plane alone settles most.</summary>
+    private static bool WithinReach(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c, Vector3 normal, float reach)
+    {
+        var dp = Vector3.Dot(p - a, normal);
+        var dq = Vector3.Dot(q - a, normal);
+        if ((dp > reach && dq > reach) || (dp < -reach && dq < -reach))
+            return false;
+        return SegmentTriangleDistance(p, q, a, b, c, normal) <= reach;
+    }
+
     /// <summary>The least distance between a segment and a triangle (zero when the segment pierces it).</summary>
-    internal static float SegmentTriangleDistance(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
+    private static float SegmentTriangleDistance(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
     {
         var dp = Vector3.Dot(p - a, normal);
         var dq = Vector3.Dot(q - a, normal);
