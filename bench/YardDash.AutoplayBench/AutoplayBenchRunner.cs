@@ -23,8 +23,10 @@ public static class AutoplayBenchRunner
     {
         var speedLevels = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var heapLevels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100;
-        Speed(speedLevels);
-        Heap(heapLevels);
+        if (speedLevels > 0)
+            Speed(speedLevels);
+        if (heapLevels > 0)
+            Heap(heapLevels);
         return 0;
     }
 
@@ -34,6 +36,9 @@ public static class AutoplayBenchRunner
         var timer = new PhysicsPhaseTimer(run.World);
         var frames = 0;
         var wall = Stopwatch.StartNew();
+        SpeedMark? levelOne = null;
+        void OnStarted() => levelOne ??= new SpeedMark(frames, wall.Elapsed, run.World.Time.Time, timer.Elapsed);
+        InGameController.GameStarted += OnStarted;
         while (run.Player.Tally.Levels < levels)
         {
             run.Step();
@@ -41,10 +46,11 @@ public static class AutoplayBenchRunner
         }
 
         wall.Stop();
-        var gameSeconds = run.World.Time.Time;
-        var physics = timer.Elapsed.TotalSeconds;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"speed: {levels} levels ({run.Player.Tally.Won} won), {frames} frames, {gameSeconds:0.0} game s in {wall.Elapsed.TotalSeconds:0.00} wall s = {gameSeconds / wall.Elapsed.TotalSeconds:0.0}x; {wall.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame, physics phase {physics / wall.Elapsed.TotalSeconds:P1} of the frame, the rest {1 - physics / wall.Elapsed.TotalSeconds:P1}"));
+        InGameController.GameStarted -= OnStarted;
+        var end = new SpeedMark(frames, wall.Elapsed, run.World.Time.Time, timer.Elapsed);
+        Console.WriteLine($"speed: {levels} levels ({run.Player.Tally.Won} won), {end.Since(SpeedMark.Zero)}");
+        if (levelOne is { } first)
+            Console.WriteLine($"  from the start of level 1: {end.Since(first)}");
         foreach (var template in run.Templates.GroupBy(t => t))
             Console.WriteLine($"  {template.Key}: {template.Count()} level(s)");
     }

@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
-    /// found by their own pass), never two layers the matrix keeps apart. It runs for every pair of boxes that
+    /// found by their own pass), never two static bodies, never two layers the matrix keeps apart. It runs for every pair of boxes that
     /// starts to overlap, so the cheap exact-type tests come first and the layers are read only when some pair of
     /// layers is kept apart.
     /// </summary>
@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
         if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
             return true;
         if (shapeA.RigidBody == shapeB.RigidBody || a is ColliderTriggerShape || b is ColliderTriggerShape)
+            return false;
+        // Two static bodies never meet; keeping their pair (a rebuilt mesh against its neighbours) would only cost
+        // a visit every step until the tree prunes it.
+        if (shapeA.RigidBody.MotionType == MotionType.Static && shapeB.RigidBody.MotionType == MotionType.Static)
             return false;
         if (LayerMatrix.CollidesAll || a is not IColliderShape { Collider: var colliderA } || b is not IColliderShape { Collider: var colliderB })
             return true;

@@ -89,6 +89,29 @@ public sealed partial class PhysicsWorld
                 }
             }
 
+            if (shape is ColliderTriangleShape triangle)
+            {
+                triangle.GetWorldVertices(out var ja, out var jb, out var jc);
+                var (a, b, c) = (ja.ToNumerics(), jb.ToNumerics(), jc.ToNumerics());
+                // A triangle whose planes keep the capsule off until after the nearest hit so far needs no sweep.
+                if (PlaneLambda(a, b, c, radius, halfLength, centre, motion) >= nearest)
+                    continue;
+                var outcome = CapsuleTriangleSweep.Sweep(centre, motion, radius, halfLength, a, b, c, PlaneMargin,
+                    out var triangleLambda, out var triangleNormal, out var trianglePoint);
+                if (outcome == CapsuleBoxSweep.Outcome.Miss)
+                    continue;
+                if (outcome == CapsuleBoxSweep.Outcome.Face)
+                {
+                    if (triangleLambda < nearest)
+                    {
+                        nearest = triangleLambda;
+                        hit = new MoverTouch(triangle.Collider, triangleLambda, trianglePoint, triangleNormal);
+                    }
+
+                    continue;
+                }
+            }
+
             if (!shape.Sweep(capsule, orientation, position, direction, out _, out var pointB, out var normal, out var lambda))
                 continue;
             if (lambda > 1f || lambda >= nearest)
@@ -123,6 +146,55 @@ public sealed partial class PhysicsWorld
             touched.Add(new MoverTouch(collider, 0f, (other.Position + offset).ToNumerics(), towardMover));
         }
     }
+
+    /// <summary>
+    /// The earliest lambda at which the swept capsule can touch a triangle, worked out from planes alone: the swept
+    /// segment is the hull of its ends at the start and the end of the move, so the capsule comes no nearer a plane
+    /// than those four points. Beyond any of the planes through the triangle's edges (at right angles to it) by
+    /// more than the radius it never touches the triangle; otherwise the bound is when it first reaches the
+    /// triangle's own plane. Past the end of the move (or never) gives <see cref="float.MaxValue"/>. The radius is
+    /// grown by a margin, so the bound never lies above what the exact sweep finds.
+    /// </summary>
+    private static float PlaneLambda(Vector3 a, Vector3 b, Vector3 c, float radius, float halfLength, Vector3 centre, Vector3 motion)
+    {
+        var normal = Vector3.Cross(b - a, c - a);
+        var length = normal.Length();
+        if (!(length > 1e-12f))
+            return 0f;
+        normal /= length;
+        var clear = radius + PlaneMargin;
+        if (Beyond(a, b, normal, centre, motion, halfLength, clear) || Beyond(b, c, normal, centre, motion, halfLength, clear)
+            || Beyond(c, a, normal, centre, motion, halfLength, clear))
+            return float.MaxValue;
+        var start = Vector3.Dot(normal, centre - a);
+        var along = Vector3.Dot(normal, motion);
+        var reach = MathF.Abs(normal.Y) * halfLength + clear;
+        // Distance to the plane falls from |start| at the rate the move heads towards it.
+        var gap = MathF.Abs(start) - reach;
+        if (gap <= 0f)
+            return 0f;
+        var closing = start > 0f ? -along : along;
+        return closing > 0f && gap <= closing ? gap / closing : float.MaxValue;
+    }
+
+    /// <summary>
+    /// Whether the whole swept segment lies farther than <paramref name="clear"/> outside the edge from
+    /// <paramref name="from"/> to <paramref name="to"/>, on the side away from the triangle (its winding makes
+    /// edge × normal point outwards).
+    /// </summary>
+    private static bool Beyond(Vector3 from, Vector3 to, Vector3 normal, Vector3 centre, Vector3 motion, float halfLength, float clear)
+    {
+        var outward = Vector3.Cross(to - from, normal);
+        var length = outward.Length();
+        if (!(length > 1e-12f))
+            return false;
+        outward /= length;
+        var nearest = Vector3.Dot(outward, centre - from) - MathF.Abs(outward.Y) * halfLength + MathF.Min(Vector3.Dot(outward, motion), 0f);
+        return nearest > clear;
+    }
+
+    /// <summary>Kept beyond the radius by the plane test, well over the sweep's own tolerance.</summary>
+    private const float PlaneMargin = 1e-3f;
 
     private static bool IsUnrotated(RigidBody body)
     {

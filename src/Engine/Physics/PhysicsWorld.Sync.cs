@@ -54,7 +54,8 @@ public sealed partial class PhysicsWorld
             var body = rigidbody.Body!;
             if (rigidbody.IsKinematic)
             {
-                if (drive)
+                // A kinematic body at rest whose transform stayed put is where the last step left it: nothing to drive.
+                if (drive && (transform.Version != rigidbody.SyncedVersion || IsMoving(body)))
                     Drive(body, transform.Position, transform.Rotation, dt);
                 else if (transform.Version != rigidbody.SyncedVersion)
                     SetPose(body, transform.Position, transform.Rotation);
@@ -127,6 +128,8 @@ public sealed partial class PhysicsWorld
         body.Velocity = linear.ToJ();
         body.AngularVelocity = angular.ToJ();
     }
+
+    private static bool IsMoving(RigidBody body) => body.Velocity.LengthSquared() > 0f || body.AngularVelocity.LengthSquared() > 0f;
 
     /// <summary>Marks a collider as moved or rebuilt in this step, so the trigger pass tests it afresh.</summary>
     private void MarkMoved(Collider collider)

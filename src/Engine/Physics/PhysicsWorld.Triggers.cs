@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ITriggerHandler> _triggerHandlers = [];
     private readonly Dictionary<long, TriggerPair> _pairs = [];
     private readonly List<long> _endedPairs = [];
+    private readonly List<JBoundingBox> _movedBoxes = [];
     private long _triggerPass;
 
     /// <summary>Up to this many awake bodies and moved colliders, a resting trigger checks them instead of querying.</summary>
@@ -31,6 +32,8 @@ public sealed partial class PhysicsWorld
         _triggerEvents.Clear();
         var sink = new ProxySink(_triggerCandidates);
         var fewAwake = _jitter.RigidBodies.ActiveCount + _moved.Count <= AwakeScanLimit;
+        if (fewAwake)
+            BoxMoved();
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -80,12 +83,29 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < _moved.Count; i++)
         {
+            // A rebuilt mesh brings hundreds of triangles: its box as a whole rules them all out for most triggers.
+            if (JBoundingBox.Disjoint(box, _movedBoxes[i]))
+                continue;
             var shapes = _moved[i].Shapes;
             for (var s = 0; s < shapes.Count; s++)
             {
                 if (!JBoundingBox.Disjoint(box, shapes[s].WorldBoundingBox))
                     _triggerCandidates.Add(shapes[s]);
             }
+        }
+    }
+
+    /// <summary>The box round all shapes of each collider moved in this step, once for every trigger to test against.</summary>
+    private void BoxMoved()
+    {
+        _movedBoxes.Clear();
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var shapes = _moved[i].Shapes;
+            var box = JBoundingBox.SmallBox;
+            for (var s = 0; s < shapes.Count; s++)
+                box = s == 0 ? shapes[s].WorldBoundingBox : JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
+            _movedBoxes.Add(box);
         }
     }
 

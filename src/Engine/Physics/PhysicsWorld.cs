@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         LayerMatrix.Changed += RebuildPairs;
         InitQueries();
         _jitter.DynamicTree.Filter = _pairFilter!;
+        _jitter.PreSubStep += PullOwnGravity;
         world.AddSystem(FramePhase.Physics, this);
     }
 
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncIn(dt, drive: true);
+        _ownGravityDue = true;
         _jitter.Step(dt, multiThread: false);
         StepCount++;
         _poseEpoch++;
@@ -354,8 +356,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (!IsUsablePose(body, position, rotation))
             return;
+        // Each of the library's pose setters refreshes the body's broad-phase box and contacts: one refresh for both.
+        body.Data.Orientation = rotation.ToJ();
         body.Position = position.ToJ();
-        body.Orientation = rotation.ToJ();
     }
 
     /// <summary>

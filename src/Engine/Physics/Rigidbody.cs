@@ -14,9 +14,13 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Fraction of the angular velocity a body loses per step, so spun leaves settle.</summary>
     internal const float AngularDamping = 0.005f;
 
+    /// <summary>Speed (units per second) below which a body counts as resting; that of the physics library.</summary>
+    internal const float RestSpeed = 0.316f;
+
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;
+    private Vector3 _ownGravity;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -67,6 +71,24 @@ public sealed class Rigidbody : Behaviour
             _useGravity = value;
             if (Body is { } body)
                 body.AffectedByGravity = value;
+        }
+    }
+
+    /// <summary>
+    /// An acceleration of the body's own, added to the world's gravity (or alone, without <see cref="UseGravity"/>).
+    /// Like the world's gravity it pulls only while the body is awake, so a body resting under it falls asleep and
+    /// stays asleep until something wakes it; a new value wakes the body.
+    /// </summary>
+    public Vector3 OwnGravity
+    {
+        get => _ownGravity;
+        set
+        {
+            if (value == _ownGravity || !IsFinite(value))
+                return;
+            _ownGravity = value;
+            if (Body is { } body && !_isKinematic)
+                body.SetActivationState(true);
         }
     }
 
@@ -204,6 +226,27 @@ public sealed class Rigidbody : Behaviour
         {
             body.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity, _mass, setAsInverse: false);
         }
+
+        ApplyRestThreshold(body);
+    }
+
+    /// <summary>
+    /// A body rests once its centre and its surface both move slower than <see cref="RestSpeed"/>: the spin it may
+    /// keep is that speed over its size, so a small ball rolling a few millimetres a second sleeps like a big one
+    /// that barely turns. Bodies of unit size or more keep the plain threshold.
+    /// </summary>
+    private static void ApplyRestThreshold(RigidBody body)
+    {
+        var reach = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            shape.CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+            var far = Vector3.Max(Vector3.Abs(box.Min.ToNumerics()), Vector3.Abs(box.Max.ToNumerics()));
+            reach = MathF.Max(reach, MathF.Max(far.X, MathF.Max(far.Y, far.Z)));
+        }
+
+        var angular = reach > 0f && reach < 1f ? RestSpeed / reach : RestSpeed;
+        body.DeactivationThreshold = (angular, RestSpeed);
     }
 
     private static RigidBody Wake(RigidBody body)

@@ -100,20 +100,34 @@ public sealed class CharacterMoverTests : IDisposable
     [InlineData("diagonally into the front face", 0f, 0f, 0.5f, 1f, 0f, 1f)]
     [InlineData("into the side face", -2.5f, 0f, 2f, 1.5f, 0f, 0f)]
     [InlineData("onto the rounded edge", 1.7f, 0f, 0.5f, 0f, 0f, 2f)]
+    [InlineData("along the top, past the far edge", 0f, 1.05f, 1.6f, 0f, -0.1f, 1.5f)]
     [InlineData("passing above", 0f, 1.2f, 0f, 0f, 0f, 3f)]
     [InlineData("stopping short", 0f, 0f, 0f, 0f, 0f, 0.5f)]
-    public void AnUnrotatedBox_StopsTheMoverWhereTheSameBoxTurnedAQuarterDoes(string move, float x, float y, float z, float dx, float dy, float dz)
+    public void AnUnrotatedBox_StopsTheMoverWhereTheSameBoxTurnedAQuarter_OrMadeOfTriangles_Does(string move, float x, float y, float z, float dx, float dy, float dz)
     {
         var away = new Vector3(100, 0, 0);
+        var meshAway = new Vector3(200, 0, 0);
         PhysicsScene.Box(new Vector3(0, 0.5f, 2), new Vector3(3, 1, 1), name: "Plain");
         var turned = PhysicsScene.Box(away + new Vector3(0, 0.5f, 2), new Vector3(1, 1, 3), name: "Turned");
         turned.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var mesh = new GameObject("MeshBox");
+        mesh.Transform.Position = meshAway + new Vector3(0, 0.5f, 2);
+        mesh.AddComponent<MeshCollider>().Mesh = BoxMesh(new Vector3(3, 1, 1));
         Engine.Physics.Physics.SyncTransforms();
         var start = new Vector3(x, y, z);
         var motion = new Vector3(dx, dy, dz);
 
         var (plainEnd, plainHits) = MoveOnce(start, motion);
         var (turnedEnd, turnedHits) = MoveOnce(away + start, motion);
+        var (meshEnd, meshHits) = MoveOnce(meshAway + start, motion);
+
+        // The mesh's triangles are culled by their planes and swept directly, so a wrong cull or sweep lets the mover
+        // through. The box's rounded edges go to the iterative sweep, whose edge normal is good to a degree or so:
+        // a centimetre of slide after a long move.
+        Assert.True(Vector3.Distance(plainEnd, meshEnd - meshAway) < 2e-2f, $"{move}: {plainEnd} against the mesh's {meshEnd - meshAway}");
+        Assert.Equal(plainHits.Count, meshHits.Count);
+        for (var i = 0; i < plainHits.Count; i++)
+            Assert.True(Vector3.Distance(plainHits[i].Normal, meshHits[i].Normal) < 2e-2f, $"{move}: normal {plainHits[i].Normal} against the mesh's {meshHits[i].Normal}");
 
         Assert.True(Vector3.Distance(plainEnd, turnedEnd - away) < 2e-3f, $"{move}: {plainEnd} against {turnedEnd - away}");
         Assert.Equal(turnedHits.Count, plainHits.Count);
@@ -124,6 +138,22 @@ public sealed class CharacterMoverTests : IDisposable
             var turnedPoint = new Vector2(turnedHits[i].Point.X - away.X, turnedHits[i].Point.Z);
             Assert.True(Vector2.Distance(plainPoint, turnedPoint) < 1e-2f, $"{move}: point {plainHits[i].Point} against {turnedHits[i].Point}");
         }
+    }
+
+    /// <summary>A box of the given size around its origin as twelve outward-facing triangles.</summary>
+    private static Engine.Rendering.Mesh BoxMesh(Vector3 size)
+    {
+        var h = size * 0.5f;
+        var vertices = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+            vertices[i] = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+        int[] faces = [0, 2, 3, 1, 4, 5, 7, 6, 0, 4, 6, 2, 1, 3, 7, 5, 0, 1, 5, 4, 2, 6, 7, 3];
+        var triangles = new List<int>();
+        for (var f = 0; f < 24; f += 4)
+            triangles.AddRange([faces[f], faces[f + 1], faces[f + 2], faces[f], faces[f + 2], faces[f + 3]]);
+        var mesh = new Engine.Rendering.Mesh("Box") { Vertices = vertices };
+        mesh.Triangles = [.. triangles];
+        return mesh;
     }
 
     private static (Vector3 End, List<ControllerColliderHit> Hits) MoveOnce(Vector3 feet, Vector3 motion)

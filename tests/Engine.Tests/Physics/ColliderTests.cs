@@ -32,6 +32,24 @@ public sealed class ColliderTests : IDisposable
     }
 
     [Fact]
+    public void OverlappingStaticColliders_LeaveTheSolverNoPair_ABodyAmongThemGetsOneWithEach()
+    {
+        // Two static bodies never meet: a pair of them would only be visited every step for nothing.
+        PhysicsScene.Box(new Vector3(0, 0, 0), new Vector3(2, 2, 2), name: "Wall");
+        var moved = PhysicsScene.Box(new Vector3(5, 0, 0), new Vector3(2, 2, 2), name: "Moved");
+        _host.Step(0.02f);
+        moved.Transform.Position = new Vector3(0.5f, 0, 0);
+        _host.Step(0.02f);
+        var physics = PhysicsWorld.For(_host.World);
+        Assert.Equal(0, physics.Jitter.DynamicTree.HashSetInfo.Count);
+
+        PhysicsScene.Ball(new Vector3(0.2f, 0, 0), gravity: false);
+        _host.Step(0.02f);
+
+        Assert.Equal(2, physics.Jitter.DynamicTree.HashSetInfo.Count);
+    }
+
+    [Fact]
     public void ColliderOnAChildOfABody_MovesWithTheBodyAtItsOffset()
     {
         var body = PhysicsScene.Ball(new Vector3(0, 5, 0), gravity: false);

@@ -44,6 +44,24 @@ public sealed class RigidbodyTests : IDisposable
         Assert.Equal(expectedSpeed, ball.Velocity.X, 2);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0.05f, true)]
+    [InlineData(1f, 0.2f, true)]
+    [InlineData(0.05f, 0.6f, false)]
+    public void ABallRollingOnTheGround_SleepsOnceItsSurfaceMovesSlowerThanTheRestSpeed(float radius, float speed, bool sleeps)
+    {
+        // A small ball rolling a few centimetres a second spins fast for its size; it rests all the same.
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball(new Vector3(0, radius, 0), radius: radius);
+        _host.Step(0.02f);
+        ball.Velocity = new Vector3(speed, 0, 0);
+        ball.AngularVelocity = new Vector3(0, 0, -speed / radius);
+
+        _host.RunFor(2.0, 0.02f);
+
+        Assert.Equal(sleeps, ball.IsSleeping);
+    }
+
     [Fact]
     public void Explosion_PushesBodiesAwayFromItsCentre_HarderWhenStronger_AndNotBeyondItsRadius()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Physics;
 using YardDash.Game.Race.Obstacles;
 
 namespace YardDash.Game.Tests.Race.Obstacles;
@@ -34,5 +35,39 @@ public sealed class IndividualGravityTests : RaceWorld
         Step(50);
 
         Assert.Equal(5f, body.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void ALeafAtRestUnderItsOwnGravity_FallsAsleep_ABlowWakesIt_AndItFlies()
+    {
+        Ground();
+        var leaf = Body("Leaf", new Vector3(0, 0.05f, 10), layer: LeafLayer);
+        leaf.GameObject.AddComponent<IndividualGravity>().GravityValue = new Vector3(0, -4f, 0);
+
+        Step(150);
+        Assert.True(leaf.IsSleeping, $"the leaf is still awake at {leaf.Transform.Position}, velocity {leaf.Velocity}");
+
+        leaf.AddForce(new Vector3(0, 3f, 1f), ForceMode.Impulse);
+        Step(10);
+
+        Assert.False(leaf.IsSleeping);
+        Assert.True(leaf.Transform.Position.Y > 0.3f, $"the blown leaf did not fly: {leaf.Transform.Position}");
+        Assert.True(leaf.Transform.Position.Z > 10.1f);
+    }
+
+    [Fact]
+    public void Disabled_LeavesTheBodyWeightless_EnabledAgain_ItFallsOnceMore()
+    {
+        var body = Body("Leaf", new Vector3(0, 5, 0), gravity: true);
+        var gravity = body.GameObject.AddComponent<IndividualGravity>();
+        gravity.GravityValue = new Vector3(0, -2f, 0);
+        gravity.Enabled = false;
+
+        Step(25);
+        Assert.Equal(5f, body.Transform.Position.Y, 4);
+
+        gravity.Enabled = true;
+        Step(25);
+        Assert.Equal(-1f, body.Velocity.Y, 2);
     }
 }
