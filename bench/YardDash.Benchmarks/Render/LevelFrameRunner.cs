@@ -24,13 +24,15 @@ namespace YardDash.Benchmarks.Render;
 /// <summary>
 /// A mid-race frame of a shipped level in a real window (Xvfb when no display is set): the real game, composed as
 /// the autoplay composes it with a catalog of that one level, is played by the scripted player (always the right
-/// tool) until its racer has been blowing into a leaf pile of at least <see cref="MinimumLeaves"/> leaves for
-/// <see cref="CastSeconds"/>, with the blower's particles live. The frame is then frozen and compared as
-/// <see cref="FrameComparison"/> does. Without a level name the level with the most mesh renderers is taken.
+/// tool) until its racer has been blowing into a leaf pile of at least <see cref="LargePile"/> leaves (or the
+/// number given) for <see cref="CastSeconds"/>, with the blower's particles live. The frame is then frozen and
+/// compared as <see cref="FrameComparison"/> does. Without a level name the level with the most mesh renderers is
+/// taken.
 /// </summary>
 public static class LevelFrameRunner
 {
-    public const int MinimumLeaves = 150;
+    /// <summary>The leaves of a large pile; a level without one needs a smaller number.</summary>
+    public const int LargePile = 150;
     public const float CastSeconds = 0.5f;
     private const int Width = 1280;
     private const int Height = 720;
@@ -41,12 +43,13 @@ public static class LevelFrameRunner
         var level = args.Length > 0 && args[0] != "-" ? args[0] : null;
         var rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 12;
         var framesPerRound = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 20;
+        var leaves = args.Length > 3 && int.TryParse(args[3], out var l) ? l : LargePile;
         var catalog = LevelCatalog.Load();
         level ??= Busiest(catalog, Console.Out);
         var folder = Directory.CreateTempSubdirectory("yarddash-level-frame-").FullName;
         try
         {
-            return Measure(OneLevelCatalog(catalog, level, Path.Combine(folder, "Levels")), level, Path.Combine(folder, "data"), rounds, framesPerRound);
+            return Measure(OneLevelCatalog(catalog, level, Path.Combine(folder, "Levels")), level, Path.Combine(folder, "data"), rounds, framesPerRound, leaves);
         }
         finally
         {
@@ -54,7 +57,7 @@ public static class LevelFrameRunner
         }
     }
 
-    private static int Measure(LevelCatalog catalog, string level, string dataFolder, int rounds, int framesPerRound)
+    private static int Measure(LevelCatalog catalog, string level, string dataFolder, int rounds, int framesPerRound, int leaves)
     {
         using var display = VirtualDisplay.EnsureDisplay();
         using var headless = new HeadlessHost(seed: 11, log: new EngineLog(new ErrorCountingSink(Console.Error)));
@@ -63,9 +66,9 @@ public static class LevelFrameRunner
         using var host = new WindowHost(world, new WindowOptions { Width = Width, Height = Height, TargetFrameRate = 0, VSyncCount = 0, DataFolder = dataFolder });
         // The window takes the input over; the scripted player plays through its own source.
         InputState.For(world).Source = input;
-        if (!PlayToTheMoment(headless, out var moment))
+        if (!PlayToTheMoment(headless, leaves, out var moment))
         {
-            Console.Error.WriteLine($"Level {level}: the racer never blew into a pile of {MinimumLeaves} leaves within {RaceTimeLimit} s of game time.");
+            Console.Error.WriteLine($"Level {level}: the racer never blew into a pile of {leaves} leaves within {RaceTimeLimit} s of game time; a level without a large pile needs a smaller number.");
             return 1;
         }
 
@@ -102,7 +105,7 @@ public static class LevelFrameRunner
     }
 
     /// <summary>Steps the game (each step drawn in the window) until the racer has blown into a big pile for a while.</summary>
-    private static bool PlayToTheMoment(HeadlessHost headless, out string moment)
+    private static bool PlayToTheMoment(HeadlessHost headless, int leaves, out string moment)
     {
         var world = headless.World;
         float? castSince = null;
@@ -112,11 +115,12 @@ public static class LevelFrameRunner
             var racer = InGameController.Instance?.CurrentLevel?.Player;
             // The pile's size is judged when the blowing starts: blown leaves leave its list once they fall out of the yard.
             var blowing = racer is { IsCasting: true, CurrentObstacle: LeafyObstacle pile }
-                && (castSince is not null || pile.FlyingLeafs.Count >= MinimumLeaves);
+                && (castSince is not null || pile.FlyingLeafs.Count >= leaves);
             castSince = blowing ? castSince ?? world.Time.Time : null;
             if (castSince is { } since && world.Time.Time - since >= CastSeconds && LiveParticles(world) > 0)
             {
-                moment = $"{world.Time.Time:0.00} s of game time (segment {racer!.CurrentSegmentIndex}, {LiveParticles(world)} live particles)";
+                var blown = (LeafyObstacle)racer!.CurrentObstacle!;
+                moment = $"{world.Time.Time:0.00} s of game time (segment {racer.CurrentSegmentIndex}, a pile of {blown.FlyingLeafs.Count} leaves, {LiveParticles(world)} live particles)";
                 return true;
             }
         }

@@ -26,6 +26,9 @@ internal sealed class MeshBatch(BatchKey key) : IDisposable
 
     public bool IsEmpty => _indexCount == 0;
 
+    /// <summary>The batcher's frame in which something was last added.</summary>
+    public long LastUsedFrame { get; set; }
+
     public bool Fits(int vertices) => _vertexCount + vertices <= MaxVertices;
 
     /// <summary>Adds a mesh placed by an engine local-to-world matrix, drawn in <paramref name="color"/> times its vertex colours.</summary>

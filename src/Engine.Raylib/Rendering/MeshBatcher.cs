@@ -15,8 +15,12 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>Meshes up to this many vertices are batched; larger ones cost more to move on the CPU than a draw.</summary>
     public const int DefaultVertexLimit = 1024;
 
+    // A surface that stops showing (a material whose emission was animated through many values) gives its batch back.
+    private const int UnusedFramesBeforeRelease = 600;
+
     private readonly Dictionary<BatchKey, MeshBatch> _byKey = [];
     private readonly List<MeshBatch> _batches = [];
+    private long _frame;
 
     public int VertexLimit { get; set; } = DefaultVertexLimit;
 
@@ -37,19 +41,31 @@ internal sealed class MeshBatcher : IDisposable
 
         if (!batch.Fits(mesh.VertexCount))
             Draw(batch, shader, stats);
+        batch.LastUsedFrame = _frame;
         batch.Add(mesh, world, color);
         stats.MeshesDrawn++;
         stats.Batched++;
         stats.Triangles += mesh.TriangleSpan.Length / 3;
     }
 
-    /// <summary>Draws every batch that holds anything, in the order the batches were first made.</summary>
+    /// <summary>Draws every batch that holds anything, in the order the batches were first made; ends the frame.</summary>
     public void DrawAll(LitShader shader, RenderStats stats)
     {
         foreach (var batch in _batches)
         {
             if (!batch.IsEmpty)
                 Draw(batch, shader, stats);
+        }
+
+        _frame++;
+        for (var i = _batches.Count - 1; i >= 0; i--)
+        {
+            var batch = _batches[i];
+            if (_frame - batch.LastUsedFrame <= UnusedFramesBeforeRelease)
+                continue;
+            batch.Dispose();
+            _byKey.Remove(batch.Key);
+            _batches.RemoveAt(i);
         }
     }
 
