@@ -27,7 +27,7 @@ public sealed class BatchingRenderTests(DemoWindowFixture demo)
         var different = Scene.Batched.CountDifferent(Scene.OneByOne, tolerance: 6);
         var total = Scene.Batched.Width * Scene.Batched.Height;
 
-        Assert.True(different < total / 500, $"{different} of {total} pixels differ between the batched and the one-by-one frame");
+        Assert.True(different < total / 2000, $"{different} of {total} pixels differ between the batched and the one-by-one frame");
     }
 
     [Fact]
