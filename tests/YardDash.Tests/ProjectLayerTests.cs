@@ -44,9 +44,9 @@ public sealed class ProjectLayerTests
         Assert.True(dependents.Count == 0, $"{string.Join(", ", dependents)} reference the executable; what they need belongs in a library.");
     }
 
-    // The game's own tests (the screens' and the race's windows each run in a process of their own) and the runner
-    // that times the composed game itself.
-    private static readonly string[] GameTests = ["YardDash.Tests", "YardDash.Screens.Tests", "YardDash.Race.Tests", "YardDash.AutoplayBench"];
+    // The game's own tests (the screens' and the race's windows each run in a process of their own) and the runners
+    // that time the composed game itself: the autoplay, and the benchmarks' mid-race frame of a shipped level.
+    private static readonly string[] GameTests = ["YardDash.Tests", "YardDash.Screens.Tests", "YardDash.Race.Tests", "YardDash.AutoplayBench", "YardDash.Benchmarks"];
 
     private static IEnumerable<string> References(string csproj) =>
         XDocument.Load(csproj).Descendants("ProjectReference")

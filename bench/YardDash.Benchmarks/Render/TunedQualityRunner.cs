@@ -72,12 +72,12 @@ public static class TunedQualityRunner
 
         var stats = host.Stats;
         Console.WriteLine($"Live tuning: the sampler measured {fps:0.00} FPS ({ZelGmLiveTune.QuickTuneSampleCount} samples at {ZelGmLiveTune.QuickTuneSampleRate}/s of 50 ms frames), target {targetFps}: quality {tuned}.");
-        Console.WriteLine($"Scene: the demo yard, {RenderRegistry.For(world).Renderers.Length} mesh renderers ({stats.MeshesDrawn} drawn, {stats.Culled} outside the view), {stats.Particles} particles, {stats.Shadows} blob shadows, {host.UiGraphicsDrawn} UI graphics; {window.Width}x{window.Height} window, {rounds} rounds of {framesPerRound} frames.");
+        Console.WriteLine($"Scene: the demo yard, {RenderRegistry.For(world).Renderers.Length} mesh renderers ({stats.MeshesDrawn} drawn, {stats.Batched} of them batched, {stats.Culled} outside the view), {stats.Triangles} triangles, {stats.Particles} particles, {stats.Shadows} blob shadows, {host.UiGraphicsDrawn} UI graphics; {window.Width}x{window.Height} window, {rounds} rounds of {framesPerRound} frames.");
         var tunedMedian = Report($"quality {tuned} ({tunedWidth}x{tunedHeight}, render scale {tunedScale:0.000})", atTuned);
         var fullMedian = Report($"quality 10 ({fullWidth}x{fullHeight}, render scale 1.000)", atFull);
         var lowestMedian = Report($"quality 1 ({lowestWidth}x{lowestHeight}, reference)", atLowest);
         Console.WriteLine($"Ratio of the medians, quality {tuned} / quality 10: {tunedMedian / fullMedian:0.000}   (quality 1 / quality 10: {lowestMedian / fullMedian:0.000})");
-        Console.WriteLine($"Draw calls per frame: {stats.MeshesDrawn} meshes, one each, plus the batched shadows and particles and {host.UiGraphicsDrawn} UI graphics; a scaled frame adds one full-window copy of its texture.");
+        Console.WriteLine($"Draw calls of the 3D scene per frame: {stats.DrawCalls} ({stats.BatchDraws} of them mesh batches), plus {host.UiGraphicsDrawn} UI graphics; a scaled frame adds one full-window copy of its texture.");
         return 0;
     }
 

@@ -19,6 +19,8 @@ internal sealed class RenderSystem(FramePresenter presenter) : IWorldSystem, IDi
 
     public RenderStats Stats => _scene.Stats;
 
+    public SceneRenderer Scene => _scene;
+
     public void AddLayer(IScreenLayer layer) => _layers.Add(layer);
 
     public void Run(World world, FramePhase phase)

@@ -100,6 +100,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>What the last frame drew.</summary>
     public RenderStats Stats => _render.Stats;
 
+    /// <summary>The 3D scene's renderer, for tests and benchmarks that switch its batching.</summary>
+    internal SceneRenderer Scene => _render.Scene;
+
     /// <summary>UI images and labels drawn in the last frame.</summary>
     public int UiGraphicsDrawn => _ui.GraphicsDrawn;
 

@@ -117,7 +117,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private void Release()
     {

@@ -23,6 +23,7 @@ internal sealed class GroundShadows : IDisposable
         if (shadows.Length == 0)
             return;
         TranslucentQuads.Begin(_texture.Id);
+        var quads = 0;
         foreach (var shadow in shadows)
         {
             var alpha = shadow.EffectiveOpacity;
@@ -40,10 +41,12 @@ internal sealed class GroundShadows : IDisposable
             Rlgl.Vertex3f(p.X + r, y, p.Z + r);
             Rlgl.TexCoord2f(1f, 0f);
             Rlgl.Vertex3f(p.X + r, y, p.Z - r);
-            stats.Shadows++;
+            quads++;
         }
 
         TranslucentQuads.End();
+        stats.Shadows += quads;
+        stats.DrawCalls += TranslucentQuads.DrawsFor(quads);
     }
 
     public void Dispose() => RL.UnloadTexture(_texture);

@@ -59,16 +59,19 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Sets what differs between draws; uniforms are only sent when they change.</summary>
-    public void SetSurface(Engine.Rendering.Material material)
+    public void SetSurface(Engine.Rendering.Material material) => SetSurface(material.Emission, material.Unlit);
+
+    /// <summary>Sets the emission and the unlit switch; uniforms are only sent when they change.</summary>
+    public void SetSurface(Engine.Mathematics.Color emissionColor, bool isUnlit)
     {
-        var emission = material.Emission.ToVector3();
+        var emission = emissionColor.ToVector3();
         if (emission != _currentEmission)
         {
             _currentEmission = emission;
             Set(_emission, emission);
         }
 
-        var unlit = material.Unlit ? 1f : 0f;
+        var unlit = isUnlit ? 1f : 0f;
         if (unlit != _currentUnlit)
         {
             _currentUnlit = unlit;

@@ -31,6 +31,7 @@ internal sealed class ParticleBillboards : IDisposable
         if (_effects.Count == 0)
             return;
         TranslucentQuads.Begin(_texture.Id);
+        var quads = 0;
         foreach (var effect in _effects)
         {
             foreach (ref readonly var p in effect.Particles)
@@ -38,11 +39,13 @@ internal sealed class ParticleBillboards : IDisposable
                 if (p.Color.A <= 0.004f || p.Size <= 0f)
                     continue;
                 Quad(p.Position, cameraRight * (p.Size * 0.5f), cameraUp * (p.Size * 0.5f), p.Color.ToRaylib());
-                stats.Particles++;
+                quads++;
             }
         }
 
         TranslucentQuads.End();
+        stats.Particles += quads;
+        stats.DrawCalls += TranslucentQuads.DrawsFor(quads);
     }
 
     private static void Quad(Vector3 center, Vector3 right, Vector3 up, Raylib_cs.Color color)

@@ -9,7 +9,8 @@ namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws one world's 3D scene as its main camera sees it: sky, opaque meshes, blob shadows, particles, then
-/// see-through meshes back to front. Objects outside the view are skipped.
+/// see-through meshes back to front. Objects outside the view are skipped. Small opaque meshes are drawn in
+/// batches (<see cref="MeshBatcher"/>); large ones and see-through ones one by one.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -17,9 +18,20 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly GroundShadows _shadows = new();
     private readonly ParticleBillboards _particles = new();
+    private readonly MeshBatcher _batcher = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>Off draws every mesh by itself: the reference the batched picture is compared with.</summary>
+    internal bool Batching { get; set; } = true;
+
+    /// <summary>Meshes up to this many vertices are batched.</summary>
+    internal int BatchVertexLimit
+    {
+        get => _batcher.VertexLimit;
+        set => _batcher.VertexLimit = value;
+    }
 
     public void Draw(World world, int width, int height)
     {
@@ -35,8 +47,8 @@ internal sealed class SceneRenderer : IDisposable
 
         if (sky is null)
             RL.ClearBackground(camera.ClearColor.ToRaylib());
-        else
-            SkyBackdrop.Draw(sky, camera, width, height);
+        else if (SkyBackdrop.Draw(sky, camera, width, height))
+            Stats.DrawCalls++;
 
         var aspect = (float)width / height;
         var position = camera.Transform.Position;
@@ -80,8 +92,13 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawMesh(renderer, mesh, world);
+            if (Batching && _batcher.Accepts(mesh))
+                _batcher.Add(mesh, world, renderer.Material, renderer.Color.ToRaylib(), _shader, Stats);
+            else
+                DrawMesh(renderer, mesh, world);
         }
+
+        _batcher.DrawAll(_shader, Stats);
     }
 
     private void DrawTransparent()
@@ -129,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
         if (material.DoubleSided)
             Rlgl.EnableBackfaceCulling();
         Stats.MeshesDrawn++;
+        Stats.DrawCalls++;
         Stats.Triangles += gpu.Native.TriangleCount;
     }
 
@@ -150,5 +168,6 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Dispose();
         _shadows.Dispose();
         _particles.Dispose();
+        _batcher.Dispose();
     }
 }

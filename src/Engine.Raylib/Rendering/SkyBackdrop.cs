@@ -13,7 +13,8 @@ internal static class SkyBackdrop
     private const int Bands = 12;
     private const float FullSkyElevation = 60f * MathF.PI / 180f;
 
-    public static void Draw(SkySettings sky, Camera camera, int width, int height)
+    /// <summary>Paints the sky; true when bands were drawn (one batched draw once flushed), false for the clear alone.</summary>
+    public static bool Draw(SkySettings sky, Camera camera, int width, int height)
     {
         var forward = camera.Transform.Forward;
         var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
@@ -24,7 +25,7 @@ internal static class SkyBackdrop
         var horizonRow = height * (0.5f + MathF.Tan(pitch) / (2f * tanHalf));
         var bottom = Math.Clamp(horizonRow, 0f, height);
         if (bottom <= 0f)
-            return;
+            return false;
         for (var band = 0; band < Bands; band++)
         {
             var y0 = bottom * band / Bands;
@@ -33,6 +34,8 @@ internal static class SkyBackdrop
             var low = ColorAt(sky, ElevationAt(y1, height, pitch, tanHalf));
             RL.DrawRectangleGradientV(0, (int)y0, width, (int)MathF.Ceiling(y1) - (int)y0, top.ToRaylib(), low.ToRaylib());
         }
+
+        return true;
     }
 
     private static float ElevationAt(float row, int height, float pitch, float tanHalf) =>

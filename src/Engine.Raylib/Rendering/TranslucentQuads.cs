@@ -8,6 +8,12 @@ namespace Engine.Raylib.Rendering;
 /// </summary>
 internal static class TranslucentQuads
 {
+    /// <summary>Quads Raylib's default batch holds on desktop GL; a fuller batch is flushed, one more draw.</summary>
+    public const int QuadsPerDraw = 8192;
+
+    /// <summary>The draw calls that <paramref name="quads"/> quads between one begin and end cost.</summary>
+    public static int DrawsFor(int quads) => quads <= 0 ? 0 : 1 + (quads - 1) / QuadsPerDraw;
+
     public static void Begin(uint textureId)
     {
         Rlgl.DrawRenderBatchActive();

@@ -77,6 +77,9 @@ public sealed class DemoWindowFixture : IDisposable
     /// <summary>A still, half-transparent white particle in front of the sky.</summary>
     public Vector2 HazeCenter { get; private set; }
 
+    /// <summary>Many small renderers over the demo, drawn batched and one by one.</summary>
+    public BatchingScene Batching { get; private set; } = null!;
+
     public PixelImage FullScale { get; private set; } = null!;
 
     public PixelImage HalfScale { get; private set; } = null!;
@@ -134,6 +137,7 @@ public sealed class DemoWindowFixture : IDisposable
                 MoveDynamicCard(host, scene, window);
                 Resize(host, scene, window);
                 PressF12(host);
+                Batching = BatchingScene.Run(host, scene.Camera, _folder);
                 RunUntilTheWorldQuits(host, world);
             }
 

@@ -99,6 +99,22 @@ public sealed class PixelImage
         return n;
     }
 
+    /// <summary>Pixels of two pictures of one size whose colours differ by more than the tolerance in some channel.</summary>
+    public int CountDifferent(PixelImage other, int tolerance)
+    {
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"The pictures differ in size: {Width}x{Height} and {other.Width}x{other.Height}.", nameof(other));
+        var n = 0;
+        for (var i = 0; i < _pixels.Length; i++)
+        {
+            Color a = _pixels[i], b = other._pixels[i];
+            if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance)
+                n++;
+        }
+
+        return n;
+    }
+
     public double EdgeEnergy(PixelRect area) => EdgeEnergy(area.X, area.Y, area.X + area.Width, area.Y + area.Height);
 
     public static bool IsNear(Color c, int r, int g, int b, int tolerance) =>
