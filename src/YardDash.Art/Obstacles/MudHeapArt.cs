@@ -13,10 +13,13 @@ namespace YardDash.Art.Obstacles;
 /// </summary>
 public static class MudHeapArt
 {
-    /// <summary>Grid quads across and along one piece: 18 × 14 keeps the collider at 504 triangles.</summary>
-    public const int Columns = 18;
+    /// <summary>
+    /// Grid quads across and along one piece: 14 × 11 (308 triangles) still puts a couple of dozen vertices under
+    /// a spray's radius, and a pressed step moves a dozen triangles of the collider, not two dozen.
+    /// </summary>
+    public const int Columns = 14;
 
-    public const int Rows = 14;
+    public const int Rows = 11;
 
     public static readonly Vector3 PieceSize = new(1.9f, 0.5f, 1.25f);
 
