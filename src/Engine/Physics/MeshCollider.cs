@@ -63,10 +63,10 @@ public sealed class MeshCollider : Collider
         for (var t = 0; t < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            if (MeshTriangleShape.IsDegenerate(vertices[a], vertices[b], vertices[c]))
+            if (ColliderTriangleShape.IsDegenerate(vertices[a], vertices[b], vertices[c]))
                 (skipped ??= []).Add(t);
             else
-                into.Add(new MeshTriangleShape(this, vertices, a, b, c));
+                into.Add(new ColliderTriangleShape(this, vertices, a, b, c));
         }
 
         if (into.Count == 0)
@@ -112,13 +112,13 @@ public sealed class MeshCollider : Collider
         foreach (var t in _skippedTriangles)
         {
             if ((_moved[_builtTriangles[t]] || _moved[_builtTriangles[t + 1]] || _moved[_builtTriangles[t + 2]])
-                && !MeshTriangleShape.IsDegenerate(vertices[_builtTriangles[t]], vertices[_builtTriangles[t + 1]], vertices[_builtTriangles[t + 2]]))
+                && !ColliderTriangleShape.IsDegenerate(vertices[_builtTriangles[t]], vertices[_builtTriangles[t + 1]], vertices[_builtTriangles[t + 2]]))
                 return false;
         }
 
         for (var s = 0; s < Shapes.Count; s++)
         {
-            var shape = (MeshTriangleShape)Shapes[s];
+            var shape = (ColliderTriangleShape)Shapes[s];
             if (!shape.Touches(_moved))
                 continue;
             moved.Add(shape);

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JitterWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -193,8 +194,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     /// <summary>
     /// An edited mesh that kept its triangles: its shapes stay on the body and in the broad phase, and only the
-    /// triangles whose corners moved get new boxes; their contacts are dropped, as a replaced shape's would be, so
-    /// nothing rests on a surface that is no longer there. Nothing here allocates once the lists have grown.
+    /// triangles whose corners moved out of their boxes get new ones; the moved triangles' contacts are dropped, as
+    /// a replaced shape's would be, so nothing rests on a surface that is no longer there. Nothing here allocates
+    /// once the lists have grown.
     /// </summary>
     private bool TryRefreshInPlace(MeshCollider collider)
     {
@@ -206,9 +208,18 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (_refreshedShapes.Count == 0)
             return true;
         collider.ShapesVersion++;
-        ForgetContactsOf(collider.Body!, _refreshedShapes);
+        var body = collider.Body!;
+        ForgetContactsOf(body, _refreshedShapes);
         for (var i = 0; i < _refreshedShapes.Count; i++)
-            _jitter.DynamicTree.Update(_refreshedShapes[i]);
+        {
+            // A triangle still inside the box the broad phase holds for it keeps that box: a larger box only costs
+            // an exact test more, and re-inserting it is most of an update's cost.
+            var shape = _refreshedShapes[i];
+            shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+            if (!JBoundingBox.Contains(shape.WorldBoundingBox, box))
+                _jitter.DynamicTree.Update(shape);
+        }
+
         _refreshedShapes.Clear();
         MarkMoved(collider);
         return true;

@@ -14,12 +14,12 @@ namespace YardDash.Art.Obstacles;
 public static class MudHeapArt
 {
     /// <summary>
-    /// Grid quads across and along one piece: 14 × 11 (308 triangles) still puts a couple of dozen vertices under
-    /// a spray's radius, and a pressed step moves a dozen triangles of the collider, not two dozen.
+    /// Grid quads across and along one piece: 16 × 12 (384 triangles) keeps well over a hundred vertices on top to
+    /// sink in small steps, while a pressed step moves a fifth fewer collider triangles than a finer grid would.
     /// </summary>
-    public const int Columns = 14;
+    public const int Columns = 16;
 
-    public const int Rows = 11;
+    public const int Rows = 12;
 
     public static readonly Vector3 PieceSize = new(1.9f, 0.5f, 1.25f);
 

@@ -116,7 +116,11 @@ public sealed class MeshColliderTests : IDisposable
         _host.Step(0.02f);
         Assert.False(Physics.Raycast(high, Vector3.UnitZ, out _, 10f, ground));
 
+        // Lowered first, so the triangles sit well inside their boxes, then raised above where they began.
         var vertices = mesh.Vertices;
+        vertices[4].Y = 0.1f;
+        mesh.SetVertices(vertices);
+        _host.Step(0.02f);
         vertices[4].Y = 1.5f;
         mesh.SetVertices(vertices);
         mud.Mesh = mesh;

@@ -8,14 +8,14 @@ namespace Engine.Physics;
 /// edited without changing its triangles the collider rewrites that buffer and refreshes only the triangles that
 /// moved, instead of replacing every shape and its broad-phase entry. Rays hit its front face only.
 /// </summary>
-internal sealed class MeshTriangleShape : RigidBodyShape, IColliderShape
+internal sealed class ColliderTriangleShape : RigidBodyShape, IColliderShape
 {
     /// <summary>Bounding boxes are this much larger on every side, so a flat triangle still has a volume.</summary>
     private const float Margin = 0.01f;
 
     private readonly JVector[] _vertices;
 
-    public MeshTriangleShape(Collider collider, JVector[] vertices, int a, int b, int c)
+    public ColliderTriangleShape(Collider collider, JVector[] vertices, int a, int b, int c)
     {
         Collider = collider;
         _vertices = vertices;
@@ -37,6 +37,21 @@ internal sealed class MeshTriangleShape : RigidBodyShape, IColliderShape
     public static bool IsDegenerate(in JVector a, in JVector b, in JVector c) => ((b - a) % (c - a)).LengthSquared() < 1e-12f;
 
     public bool Touches(ReadOnlySpan<bool> moved) => moved[A] || moved[B] || moved[C];
+
+    /// <summary>The corners in world space, at the carrying body's pose.</summary>
+    public void GetWorldVertices(out JVector a, out JVector b, out JVector c)
+    {
+        a = _vertices[A];
+        b = _vertices[B];
+        c = _vertices[C];
+        if (RigidBody is not { } body)
+            return;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        a = JVector.Transform(a, orientation) + position;
+        b = JVector.Transform(b, orientation) + position;
+        c = JVector.Transform(c, orientation) + position;
+    }
 
     public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass) =>
         throw new NotSupportedException("A mesh triangle has no volume; mesh colliders sit on static bodies only.");
