@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
         _triggerEvents.Clear();
         var sink = new ProxySink(_triggerCandidates);
         var fewAwake = _jitter.RigidBodies.ActiveCount + _moved.Count <= AwakeScanLimit;
+        // Many awake: resting triggers look them up by position rather than query the tree.
+        var indexed = !fewAwake && _triggers.Count > 0 && IndexAwake();
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -42,6 +44,8 @@ public sealed partial class PhysicsWorld
                 _triggerCandidates.Clear();
                 if (triggerResting && fewAwake)
                     GatherAwake(box);
+                else if (triggerResting && indexed)
+                    GatherIndexed(box);
                 else
                     _jitter.DynamicTree.Query(ref sink, box);
                 var aligned = AxisAlignedBox(shape, out var exact);
@@ -57,6 +61,8 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerCandidates.Clear();
+        if (indexed)
+            ClearAwakeIndex();
         CollectExits(pass);
     }
 
