@@ -24,11 +24,6 @@ internal sealed class ColliderCapsuleShape(Collider collider, float radius, floa
     public Collider Collider { get; } = collider;
 }
 
-internal sealed class ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}
-
 /// <summary>A primitive placed off the body's origin (a centre offset, or a collider on a child of the body).</summary>
 internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape

@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
         var fewAwake = _jitter.RigidBodies.ActiveCount + _moved.Count <= AwakeScanLimit;
         if (fewAwake)
             BoxMoved();
+        // Many awake: resting triggers look them up by position rather than query the tree.
+        var indexed = !fewAwake && _triggers.Count > 0 && IndexAwake();
         for (var t = 0; t < _triggers.Count; t++)
         {
             var trigger = _triggers[t];
@@ -45,6 +47,8 @@ public sealed partial class PhysicsWorld
                 _triggerCandidates.Clear();
                 if (triggerResting && fewAwake)
                     GatherAwake(box);
+                else if (triggerResting && indexed)
+                    GatherIndexed(box);
                 else
                     _jitter.DynamicTree.Query(ref sink, box);
                 var aligned = AxisAlignedBox(shape, out var exact);
@@ -60,6 +64,8 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerCandidates.Clear();
+        if (indexed)
+            ClearAwakeIndex();
         CollectExits(pass);
     }
 

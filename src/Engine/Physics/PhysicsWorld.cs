@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JitterWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -26,6 +28,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Collider> _triggers = [];
     private readonly HashSet<ulong> _warnedPoses = [];
+    private readonly List<RigidBodyShape> _refreshedShapes = [];
+    private readonly HashSet<ulong> _refreshedIds = [];
+    private readonly List<Arbiter> _staleArbiters = [];
     private bool _disposed;
 
     private PhysicsWorld(World world)
@@ -176,6 +181,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Rebuild(Collider collider)
     {
+        if (collider is MeshCollider mesh && TryRefreshInPlace(mesh))
+            return;
         var body = collider.Body!;
         RemoveShapes(collider);
         if (collider.IsTrigger && collider.TriggerIndex < 0)
@@ -185,6 +192,59 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         AddShapes(collider, body, collider.Attached?.Transform ?? collider.Transform);
         collider.Attached?.ApplyMass();
         MarkMoved(collider);
+    }
+
+    /// <summary>
+    /// An edited mesh that kept its triangles: its shapes stay on the body and in the broad phase, and only the
+    /// triangles whose corners moved out of their boxes get new ones; the moved triangles' contacts are dropped, as
+    /// a replaced shape's would be, so nothing rests on a surface that is no longer there. Nothing here allocates
+    /// once the lists have grown.
+    /// </summary>
+    private bool TryRefreshInPlace(MeshCollider collider)
+    {
+        var scale = collider.Transform.LossyScale;
+        _refreshedShapes.Clear();
+        if (!collider.TryUpdateInPlace(scale, _refreshedShapes))
+            return false;
+        collider.BuiltScale = scale;
+        if (_refreshedShapes.Count == 0)
+            return true;
+        collider.ShapesVersion++;
+        var body = collider.Body!;
+        ForgetContactsOf(body, _refreshedShapes);
+        for (var i = 0; i < _refreshedShapes.Count; i++)
+        {
+            // A triangle still inside the box the broad phase holds for it keeps that box: a larger box only costs
+            // an exact test more, and re-inserting it is most of an update's cost.
+            var shape = _refreshedShapes[i];
+            shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
+            if (!JBoundingBox.Contains(shape.WorldBoundingBox, box))
+                _jitter.DynamicTree.Update(shape);
+        }
+
+        _refreshedShapes.Clear();
+        MarkMoved(collider);
+        return true;
+    }
+
+    private void ForgetContactsOf(RigidBody body, List<RigidBodyShape> shapes)
+    {
+        if (body.Contacts.Count == 0)
+            return;
+        _refreshedIds.Clear();
+        for (var i = 0; i < shapes.Count; i++)
+            _refreshedIds.Add(shapes[i].ShapeId);
+        _staleArbiters.Clear();
+        foreach (var arbiter in body.Contacts)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if (_refreshedIds.Contains(key.Key1) || _refreshedIds.Contains(key.Key2))
+                _staleArbiters.Add(arbiter);
+        }
+
+        for (var i = 0; i < _staleArbiters.Count; i++)
+            _jitter.Remove(_staleArbiters[i]);
+        _staleArbiters.Clear();
     }
 
     internal void AddRigidbody(Rigidbody rigidbody)

@@ -13,10 +13,13 @@ namespace YardDash.Art.Obstacles;
 /// </summary>
 public static class MudHeapArt
 {
-    /// <summary>Grid quads across and along one piece: 18 × 14 keeps the collider at 504 triangles.</summary>
-    public const int Columns = 18;
+    /// <summary>
+    /// Grid quads across and along one piece: 16 × 12 (384 triangles) keeps well over a hundred vertices on top to
+    /// sink in small steps, while a pressed step moves a fifth fewer collider triangles than a finer grid would.
+    /// </summary>
+    public const int Columns = 16;
 
-    public const int Rows = 14;
+    public const int Rows = 12;
 
     public static readonly Vector3 PieceSize = new(1.9f, 0.5f, 1.25f);
 

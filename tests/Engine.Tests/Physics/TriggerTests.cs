@@ -203,6 +203,55 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(count, _log.Count(l => l == "Ball:exit:A"));
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(200)]
+    public void BodiesFallingThroughVolumesInARow_EachEnterAndLeaveOnlyTheirOwn_HoweverManyAreAwake(int count)
+    {
+        // With many awake, resting volumes find them by their place along z: each must still see exactly its own.
+        string[] names = ["A", "B", "C", "D"];
+        for (var v = 0; v < names.Length; v++)
+            Volume(names[v], v * 6f, 4f);
+        var balls = Enumerable.Range(0, count)
+            .Select(i => PhysicsScene.Ball(new Vector3(i % 5 * 0.5f - 1f, 4 + i / 20 * 0.3f, i % 4 * 6f + i / 5 % 4 * 0.5f - 0.75f), radius: 0.1f, name: names[i % 4].ToLowerInvariant()))
+            .ToList();
+        foreach (var ball in balls)
+            ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        _host.RunFor(2.5, 0.02f);
+
+        foreach (var name in names)
+        {
+            var own = name.ToLowerInvariant();
+            Assert.Equal(count / 4, _log.Count(l => l == $"{own}:enter:{name}"));
+            Assert.Equal(count / 4, _log.Count(l => l == $"{own}:exit:{name}"));
+            Assert.Equal(2 * (count / 4), _log.Count(l => l.StartsWith(own + ":", StringComparison.Ordinal)));
+        }
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(200)]
+    public void ALongBodyReachingIntoAVolumeFromFarBehind_Enters_HoweverManyAreAwake(int count)
+    {
+        Volume("A", 20f, 2f);
+        // Awake bodies far to the side, so the volume's pass goes by their count, not by what it finds.
+        for (var i = 0; i < count; i++)
+            PhysicsScene.Ball(new Vector3(40 + i % 15 * 0.5f, 4 + i / 15 * 0.3f, 0), radius: 0.1f, name: "Far");
+        var pole = PhysicsScene.Box(new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 30f), name: "Pole");
+        pole.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        var body = pole.GameObject.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        _host.Step(0.02f);
+        Assert.Empty(Seen("Pole"));
+
+        // Its near end stays 15 before the volume while its far end reaches into it.
+        pole.Transform.Position = new Vector3(0, 1, 5.5f);
+        _host.Step(0.02f);
+
+        Assert.Equal(["Pole:enter:A"], Seen("Pole"));
+    }
+
     [Fact]
     public void TwoStaticColliders_NeverReportToEachOther()
     {

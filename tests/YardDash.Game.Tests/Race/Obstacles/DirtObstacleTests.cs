@@ -109,6 +109,30 @@ public sealed class DirtObstacleTests : RaceWorld
     }
 
     [Fact]
+    public void SprayingAlongAHeap_AllocatesNothingPerStep_OnceWarm()
+    {
+        // A fine heap, so every hit of a spray walking along it presses vertices it has not pressed before.
+        var xs = Enumerable.Range(0, 21).Select(i => i * 0.05f - 0.5f).ToArray();
+        var zs = Enumerable.Range(0, 161).Select(i => i * 0.05f - 4f).ToArray();
+        var (dirt, _, _) = MudAt(new Vector3(0, 0, 10), Grid(xs, zs, static (_, _) => 0.3f, "Mud"));
+        var z = 6f;
+        void SprayedStep()
+        {
+            dirt.OnHit(new Vector3(0, 0.3f, z));
+            z += 0.02f;
+            Step();
+        }
+
+        for (var i = 0; i < 100; i++)
+            SprayedStep();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            SprayedStep();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void APressedVertex_IsNeverMovedAgain()
     {
         var (dirt, piece, _) = MudAt(new Vector3(0, 0, 10));
