@@ -1,12 +1,10 @@
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"initialize": registers the device, answers the player id, A/B test, settings and server time.</summary>
-internal sealed class InitializeEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, TimeProvider time)
-    : TrackerEndpoint<InitializeRequest>(writes, log, players)
+internal sealed class InitializeEndpoint(ITrackerStore storage, TimeProvider time) : TrackerEndpoint<InitializeRequest>(storage)
 {
     public override string Name => EndpointNames.Initialize;
 
@@ -32,15 +30,14 @@ internal sealed class InitializeEndpoint(DataWriters writes, RequestLogRepositor
         };
     }
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, InitializeRequest parsed) =>
-        files.ForDevice(request.Game.GameId, parsed.DeviceId);
+    protected override WriteRoute Route(TrackerRequest request, InitializeRequest parsed) =>
+        WriteRoute.ForDevice(request.Game.GameId, parsed.DeviceId);
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, InitializeRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, InitializeRequest r)
     {
         var game = request.Game;
-        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup,
-            out var isNew);
-        request.RegisteredPlayerId = isNew ? player.Id : null;
+        var player = w.RegisterPlayer(game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup);
+        request.RegisteredPlayerId = player.IsNew ? player.Id : null;
         var serverTime = time.GetUtcNow().ToUnixTimeMilliseconds();
 
         return TrackerAnswer.Success(json =>
