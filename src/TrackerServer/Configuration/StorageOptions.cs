@@ -19,10 +19,13 @@ public sealed class StorageOptions
     /// </summary>
     public string? ConnectionString { get; set; }
 
-    /// <summary>PostgreSQL writers of each server process, each with its own connection (1 to 64, default 4).</summary>
+    /// <summary>
+    /// PostgreSQL writers of each server process, each with its own connection (1 to 64, default 8). A writer waits
+    /// for the database on every statement that reads, so more of them keep more requests moving.
+    /// </summary>
     public int Writers { get; set; } = DefaultWriters;
 
-    public const int DefaultWriters = 4;
+    public const int DefaultWriters = 8;
 
     /// <summary>Whether <see cref="Provider"/> names PostgreSQL.</summary>
     public bool IsPostgreSql => string.Equals(Provider, PostgreSql, StringComparison.OrdinalIgnoreCase);

@@ -47,6 +47,27 @@ public sealed class TwoServersOnOneDatabaseTests(PostgreSqlCluster cluster)
         Assert.Equal(total, (await first.Instance.Admin.GetRowCountsAsync())["request_log"]);
     }
 
+    [Fact]
+    public async Task First_initializes_of_one_device_through_both_servers_at_once_give_one_player()
+    {
+        await using var schema = await cluster.CreateSchemaAsync();
+        await using var first = await TestServer.StartAsync(postgreSqlConnectionString: schema.ConnectionString);
+        await using var second = await TestServer.StartAsync(postgreSqlConnectionString: schema.ConnectionString);
+        const int devices = 40, perServer = 3;
+
+        // Every device is new, and both servers register it at the same moment: one of them inserts, the other
+        // meets the insert and must find the player that it blocked on.
+        var answers = await Task.WhenAll(Enumerable.Range(0, devices).SelectMany(d => Enumerable.Range(0, 2 * perServer).Select(i =>
+            (i % 2 == 0 ? first : second).PostAsync("initialize", TestServer.Form(TestServer.InitializeFields($"race-{d}"))))));
+
+        Assert.All(answers, a => Assert.Equal(0, a.ReturnCode));
+        var players = answers.Select(a => a.Json.GetProperty("playerId").GetInt64()).Chunk(2 * perServer).ToList();
+        Assert.All(players, ids => Assert.Single(ids.Distinct()));
+        Assert.Equal(devices, players.Select(ids => ids[0]).Distinct().Count());
+        Assert.Equal(devices, first.Scalar("SELECT COUNT(*) FROM players"));
+        Assert.Equal(devices * 2 * perServer, first.Scalar("SELECT SUM(init_count) FROM players"));
+    }
+
     private static async Task<ClientResult> RunClientAsync(TestServer[] servers, int client)
     {
         var own = await servers[client % 2].InitializeAsync($"device-{client}");

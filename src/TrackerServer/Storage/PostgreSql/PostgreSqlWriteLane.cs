@@ -152,6 +152,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         {
             unit.Begin();
             foreach (var item in items) item.Run(unit);
+            unit.Flush(); // a statement that fails here is the units' failure, not the commit's
         }
         catch
         {

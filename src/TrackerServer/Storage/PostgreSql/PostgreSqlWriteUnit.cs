@@ -7,9 +7,11 @@ namespace TrackerServer.Storage.PostgreSql;
 
 /// <summary>
 /// The units of one PostgreSQL writer: its connection and the transaction of the running batch. Used only by the
-/// writer's thread. Statements are prepared automatically by the connection after a few uses; every value is a
-/// typed parameter, never spliced into SQL text. Ids come from the database's identity sequences, so they are
-/// unique whichever server process takes them.
+/// writer's thread. Statements whose result nothing reads are held back and sent together in one round trip
+/// (<see cref="Flush"/>) before the next statement that reads, or before the commit: most units of a batch then cost
+/// no round trip of their own. Statements are prepared automatically by the connection after a few uses; every
+/// value is a typed parameter, never spliced into SQL text. Ids come from the database's identity sequences, so
+/// they are unique whichever server process takes them.
 /// </summary>
 internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteUnit, IDisposable
 {
@@ -17,11 +19,27 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
     // rollback may have undone one this unit inserted, so any rollback forgets them all.
     private const int MaxCachedPlayers = 200_000;
     private readonly Dictionary<long, int> _gameOfPlayer = new();
+    private readonly NpgsqlBatch _pending = new(connection);
     private NpgsqlTransaction? _transaction;
 
     public NpgsqlConnection Connection => connection;
 
     public void Begin() => _transaction = connection.BeginTransaction();
+
+    /// <summary>Sends the statements held back; an error of any of them is raised here, and the transaction is then lost.</summary>
+    public void Flush()
+    {
+        if (_pending.BatchCommands.Count == 0) return;
+        try
+        {
+            _pending.Transaction = _transaction;
+            _pending.ExecuteNonQuery();
+        }
+        finally
+        {
+            _pending.BatchCommands.Clear();
+        }
+    }
 
     public void Commit()
     {
@@ -41,6 +59,7 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
     public void Rollback()
     {
         _gameOfPlayer.Clear();
+        _pending.BatchCommands.Clear();
         var transaction = _transaction;
         _transaction = null;
         if (transaction is null) return;
@@ -66,33 +85,35 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
             ab_test_group = CASE WHEN ab_test_id IS NOT DISTINCT FROM $13 THEN ab_test_group ELSE $14 END,
             ab_test_id = $13
         WHERE game_id = $15 AND device_id = $16
-        RETURNING id, ab_test_id, ab_test_group;
+        RETURNING id, ab_test_id, ab_test_group
         """;
 
-    // A device that another process registers at the same moment makes this insert wait for that commit and then do
-    // nothing; the update after it finds the row.
-    private const string InsertPlayerSql = """
-        INSERT INTO players (last_seen_ms, created_ms, init_count, client_api_version, platform, environment, user_age, lang,
-                             device_model, device_os, client_version, ref_source, adjust_id, advertiser_id, ab_test_id,
-                             ab_test_group, game_id, device_id)
-        VALUES ($1, $1, 1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16)
-        ON CONFLICT (game_id, device_id) DO NOTHING
-        RETURNING id, ab_test_id, ab_test_group;
+    // One round trip for a known device and for a new one: the update, else the insert. A device that another
+    // process registers at the same moment makes the insert wait for that commit and then do nothing; the update
+    // run again after it finds the row. The insert takes an id from the sequence only when it inserts.
+    private const string RegisterPlayerSql = $"""
+        WITH known AS ({UpdatePlayerSql}),
+        created AS (
+            INSERT INTO players (last_seen_ms, created_ms, init_count, client_api_version, platform, environment, user_age, lang,
+                                 device_model, device_os, client_version, ref_source, adjust_id, advertiser_id, ab_test_id,
+                                 ab_test_group, game_id, device_id)
+            SELECT $1, $1, 1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16
+            WHERE NOT EXISTS (SELECT 1 FROM known)
+            ON CONFLICT (game_id, device_id) DO NOTHING
+            RETURNING id, ab_test_id, ab_test_group)
+        SELECT id, ab_test_id, ab_test_group, FALSE FROM known
+        UNION ALL
+        SELECT id, ab_test_id, ab_test_group, TRUE FROM created;
         """;
 
     public RegisteredPlayer RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
-        int? abTestGroup)
-    {
-        // Update first: a known device (the common case) costs one statement and takes no id from the sequence.
-        if (PlayerStatement(UpdatePlayerSql, gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup, isNew: false) is { } known)
-            return known;
-        return PlayerStatement(InsertPlayerSql, gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup, isNew: true)
-               ?? PlayerStatement(UpdatePlayerSql, gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup, isNew: false)
-               ?? throw new InvalidOperationException("A player that blocked the insert is not there.");
-    }
+        int? abTestGroup) =>
+        PlayerStatement(RegisterPlayerSql, gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup)
+        ?? PlayerStatement($"{UpdatePlayerSql}, FALSE;", gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup)
+        ?? throw new InvalidOperationException("A player that blocked the insert is not there.");
 
     private RegisteredPlayer? PlayerStatement(string sql, int gameId, long nowMs, string clientApiVersion, InitializeRequest r,
-        int? abTestId, int? abTestGroup, bool isNew)
+        int? abTestId, int? abTestGroup)
     {
         using var command = Command(sql,
             Bigint(nowMs), Text(clientApiVersion), Bigint(r.Platform), Bigint(r.Environment), Bigint(r.UserAge), Text(r.Lang),
@@ -100,7 +121,7 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
             Bigint(abTestId), Bigint(abTestGroup), Bigint(gameId), Text(r.DeviceId));
         using var reader = command.ExecuteReader();
         if (!reader.Read()) return null;
-        var player = new RegisteredPlayer(reader.GetInt64(0), NullableInt32(reader, 1), NullableInt32(reader, 2), isNew);
+        var player = new RegisteredPlayer(reader.GetInt64(0), NullableInt32(reader, 1), NullableInt32(reader, 2), reader.GetBoolean(3));
         Remember(player.Id, gameId);
         return player;
     }
@@ -205,12 +226,14 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
 
     private void Run(string sql, params NpgsqlParameter[] parameters)
     {
-        using var command = Command(sql, parameters);
-        command.ExecuteNonQuery();
+        var command = new NpgsqlBatchCommand(sql);
+        command.Parameters.AddRange(parameters);
+        _pending.BatchCommands.Add(command);
     }
 
     private NpgsqlCommand Command(string sql, params NpgsqlParameter[] parameters)
     {
+        Flush();
         var command = new NpgsqlCommand(sql, connection, _transaction ?? throw new InvalidOperationException("A write outside a transaction."));
         command.Parameters.AddRange(parameters);
         return command;
@@ -229,6 +252,7 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
     public void Dispose()
     {
         Rollback();
+        _pending.Dispose();
         connection.Dispose();
     }
 }
