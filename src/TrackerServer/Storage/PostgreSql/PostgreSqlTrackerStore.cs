@@ -38,9 +38,15 @@ internal sealed class PostgreSqlTrackerStore : ITrackerStore
     public int Initialize(ILogger log)
     {
         int version;
-        using (var connection = _dataSource.OpenConnection())
+        try
         {
+            using var connection = _dataSource.OpenConnection();
             version = PostgreSqlSchemaMigrator.Migrate(connection, log);
+        }
+        catch (NpgsqlException e)
+        {
+            throw new InvalidOperationException(
+                $"The tracker database ({Description}) of Tracker:Storage:ConnectionString could not be opened or migrated: {e.Message}", e);
         }
         var lanes = new List<PostgreSqlWriteLane>(_writers);
         try
