@@ -51,7 +51,8 @@ internal sealed class PostgreSqlTrackerStore : ITrackerStore
         var lanes = new List<PostgreSqlWriteLane>(_writers);
         try
         {
-            for (var i = 0; i < _writers; i++) lanes.Add(new PostgreSqlWriteLane(_dataSource, log, i));
+            var knownPlayers = new PostgreSqlKnownPlayers();
+            for (var i = 0; i < _writers; i++) lanes.Add(new PostgreSqlWriteLane(_dataSource, knownPlayers, log, i));
         }
         catch
         {

@@ -40,15 +40,17 @@ internal sealed class PostgreSqlWriteLane : IDisposable
     private readonly BlockingCollection<WorkItem> _items = new(new ConcurrentQueue<WorkItem>());
     private readonly List<WorkItem> _batch = new(MaxBatch);
     private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgreSqlKnownPlayers _knownPlayers;
     private readonly ILogger _log;
     private readonly Thread _thread;
     private PostgreSqlWriteUnit? _unit;
 
-    public PostgreSqlWriteLane(NpgsqlDataSource dataSource, ILogger log, int index)
+    public PostgreSqlWriteLane(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers, ILogger log, int index)
     {
         _dataSource = dataSource;
+        _knownPlayers = knownPlayers;
         _log = log;
-        _unit = new PostgreSqlWriteUnit(dataSource.OpenConnection()); // fails here, at start, rather than inside a batch
+        _unit = new PostgreSqlWriteUnit(dataSource.OpenConnection(), knownPlayers); // fails here, at start, rather than inside a batch
         _thread = new Thread(Loop) { IsBackground = true, Name = $"PostgreSQL writer {index}" };
         _thread.Start();
     }
@@ -176,7 +178,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         if (_unit is { } unit && unit.Connection.State == System.Data.ConnectionState.Open) return unit;
         _unit?.Dispose();
         _unit = null;
-        _unit = new PostgreSqlWriteUnit(_dataSource.OpenConnection());
+        _unit = new PostgreSqlWriteUnit(_dataSource.OpenConnection(), _knownPlayers);
         return _unit;
     }
 

@@ -13,12 +13,10 @@ namespace TrackerServer.Storage.PostgreSql;
 /// value is a typed parameter, never spliced into SQL text. Ids come from the database's identity sequences, so
 /// they are unique whichever server process takes them.
 /// </summary>
-internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteUnit, IDisposable
+internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSqlKnownPlayers knownPlayers) : IWriteUnit, IDisposable
 {
-    // Players are never deleted and never change game, so a player seen in a committed state stays right; a
-    // rollback may have undone one this unit inserted, so any rollback forgets them all.
-    private const int MaxCachedPlayers = 200_000;
-    private readonly Dictionary<long, int> _gameOfPlayer = new();
+    // The players this transaction registered or found; they join the known players of the process once committed.
+    private readonly Dictionary<long, int> _seenPlayers = new();
     private readonly NpgsqlBatch _pending = new(connection);
     private NpgsqlTransaction? _transaction;
 
@@ -53,12 +51,14 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
         {
             transaction.Dispose();
         }
+        knownPlayers.AddCommitted(_seenPlayers);
+        _seenPlayers.Clear();
     }
 
     /// <summary>Rolls the running transaction back (if the connection still can) and forgets what it may have cached.</summary>
     public void Rollback()
     {
-        _gameOfPlayer.Clear();
+        _seenPlayers.Clear();
         _pending.BatchCommands.Clear();
         var transaction = _transaction;
         _transaction = null;
@@ -128,18 +128,15 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection) : IWriteU
 
     public bool PlayerExists(long playerId, int gameId)
     {
-        if (_gameOfPlayer.TryGetValue(playerId, out var knownGame)) return knownGame == gameId;
+        if (knownPlayers.TryGetGame(playerId, out var knownGame) || _seenPlayers.TryGetValue(playerId, out knownGame))
+            return knownGame == gameId;
         using var command = Command("SELECT 1 FROM players WHERE id = $1 AND game_id = $2;", Bigint(playerId), Bigint(gameId));
         if (command.ExecuteScalar() is null) return false;
         Remember(playerId, gameId);
         return true;
     }
 
-    private void Remember(long playerId, int gameId)
-    {
-        if (_gameOfPlayer.Count >= MaxCachedPlayers) _gameOfPlayer.Clear();
-        _gameOfPlayer[playerId] = gameId;
-    }
+    private void Remember(long playerId, int gameId) => _seenPlayers[playerId] = gameId;
 
     public void AddSession(long nowMs, SessionRequest r)
     {
