@@ -61,4 +61,28 @@ public sealed class PostgreSqlStorageTests(PostgreSqlCluster cluster)
         Assert.Contains("could not be opened", error.Message);
         Assert.DoesNotContain("hunter2", error.Message);
     }
+
+    [Theory]
+    [InlineData("initialize", "deviceId")]
+    [InlineData("updatePlayerPushAttributes", "pushToken")]
+    [InlineData("updatePlayerProgress", "progress")]
+    public async Task A_text_with_the_nul_character_is_refused_as_malformed_and_nothing_is_stored(string endpoint, string field)
+    {
+        await using var server = await TestServer.StartAsync(postgreSql: cluster);
+        var player = (await server.InitializeAsync("dev")).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var rowsBefore = await server.TotalRowsAsync();
+        (string, string)[] fields = endpoint switch
+        {
+            "initialize" => TestServer.InitializeFields("dev\0ice"),
+            "updatePlayerPushAttributes" => [("playerId", player), ("pushToken", "to\0ken")],
+            _ => [("playerId", player), ("progress", """[{"stepName":"L\u0000","stepCount":1,"stepDuration":1,"status":1}]""")],
+        };
+        Assert.Contains(fields, f => f.Item1 == field);
+
+        var answer = await server.PostAsync(endpoint, TestServer.Form(fields));
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, answer.Status);
+        Assert.Equal(1, answer.ReturnCode);
+        Assert.Equal(rowsBefore, await server.TotalRowsAsync());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Npgsql;
 using NpgsqlTypes;
+using TrackerServer.Forms;
 using TrackerServer.Protocol;
 
 namespace TrackerServer.Storage.PostgreSql;
@@ -239,8 +240,12 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     private static NpgsqlParameter Bigint(long? value) =>
         new() { NpgsqlDbType = NpgsqlDbType.Bigint, Value = value is { } v ? v : DBNull.Value };
 
+    // PostgreSQL text cannot hold the NUL character; such a request is refused as malformed rather than failed as
+    // a storage error, which a client would retry for ever.
     private static NpgsqlParameter Text(string? value) =>
-        new() { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
+        value is not null && value.Contains('\0')
+            ? throw new FormValidationException("text fields must not contain the NUL character")
+            : new() { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
 
     private static NpgsqlParameter Double(double value) => new() { NpgsqlDbType = NpgsqlDbType.Double, Value = value };
 
