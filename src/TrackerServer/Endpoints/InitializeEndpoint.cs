@@ -36,12 +36,13 @@ internal sealed class InitializeEndpoint(ITrackerStore storage, TimeProvider tim
     protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, InitializeRequest r)
     {
         var game = request.Game;
-        var player = w.RegisterPlayer(game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup);
-        request.RegisteredPlayerId = player.IsNew ? player.Id : null;
+        var registration = w.RegisterPlayer(game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup);
+        request.Registration = registration;
         var serverTime = time.GetUtcNow().ToUnixTimeMilliseconds();
 
-        return TrackerAnswer.Success(json =>
+        return TrackerAnswer.Success(json => // written after the commit, when the player is known
         {
+            var player = registration.Player;
             json.WriteNumber("playerId", player.Id);
             if (player.AbTestId is { } testId && player.AbTestGroup is { } group)
             {

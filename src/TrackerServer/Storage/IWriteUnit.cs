@@ -12,9 +12,9 @@ internal interface IWriteUnit
     /// <summary>
     /// A new player for a new (game, device), otherwise the existing one with its device facts updated. The A/B
     /// assignment of an existing player is kept while its test id equals <paramref name="abTestId"/>; another test
-    /// id reassigns it to <paramref name="abTestGroup"/>.
+    /// id reassigns it to <paramref name="abTestGroup"/>. The player is known once the unit has committed.
     /// </summary>
-    RegisteredPlayer RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest request, int? abTestId,
+    PlayerRegistration RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest request, int? abTestId,
         int? abTestGroup);
 
     /// <summary>Whether <paramref name="playerId"/> was issued to <paramref name="gameId"/>.</summary>

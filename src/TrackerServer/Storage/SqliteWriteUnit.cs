@@ -17,11 +17,11 @@ internal sealed class SqliteWriteUnit(SqliteRepositories repositories) : IWriteU
         return this;
     }
 
-    public RegisteredPlayer RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest request, int? abTestId,
+    public PlayerRegistration RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest request, int? abTestId,
         int? abTestGroup)
     {
         var row = repositories.Players.Register(_w, gameId, nowMs, clientApiVersion, request, abTestId, abTestGroup, out var isNew);
-        return new RegisteredPlayer(row.Id, row.AbTestId, row.AbTestGroup, isNew);
+        return PlayerRegistration.Of(new RegisteredPlayer(row.Id, row.AbTestId, row.AbTestGroup, isNew));
     }
 
     public bool PlayerExists(long playerId, int gameId) => repositories.Players.Exists(_w, playerId, gameId);

@@ -53,7 +53,7 @@ public sealed class TwoServersOnOneDatabaseTests(PostgreSqlCluster cluster)
         await using var schema = await cluster.CreateSchemaAsync();
         await using var first = await TestServer.StartAsync(postgreSqlConnectionString: schema.ConnectionString);
         await using var second = await TestServer.StartAsync(postgreSqlConnectionString: schema.ConnectionString);
-        const int devices = 40, perServer = 3;
+        const int devices = 120, perServer = 3;
 
         // Every device is new, and both servers register it at the same moment: one of them inserts, the other
         // meets the insert and must find the player that it blocked on.

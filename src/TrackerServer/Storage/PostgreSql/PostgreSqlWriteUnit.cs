@@ -8,9 +8,9 @@ namespace TrackerServer.Storage.PostgreSql;
 
 /// <summary>
 /// The units of one PostgreSQL writer: its connection and the transaction of the running batch. Used only by the
-/// writer's thread. Statements whose result nothing reads are held back and sent together in one round trip
-/// (<see cref="Flush"/>) before the next statement that reads, or before the commit: most units of a batch then cost
-/// no round trip of their own. Statements are prepared automatically by the connection after a few uses; every
+/// writer's thread. Statements whose result nothing reads before the commit are held back and sent together in one
+/// round trip (<see cref="Flush"/>) before the next statement that reads, or before the commit: the registrations and
+/// inserts of a batch's units then share one round trip, and most units cost none of their own. Statements are prepared automatically by the connection after a few uses; every
 /// value is a typed parameter, never spliced into SQL text. Ids come from the database's identity sequences, so
 /// they are unique whichever server process takes them.
 /// </summary>
@@ -19,6 +19,10 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     // The players this transaction registered or found; they join the known players of the process once committed.
     private readonly Dictionary<long, int> _seenPlayers = new();
     private readonly NpgsqlBatch _pending = new(connection);
+    private readonly List<HeldRegistration> _registrations = []; // those in _pending, in order
+
+    private sealed record HeldRegistration(PlayerRegistration Registration, int GameId, long NowMs, string ClientApiVersion,
+        InitializeRequest Request, int? AbTestId, int? AbTestGroup);
     private NpgsqlTransaction? _transaction;
 
     public NpgsqlConnection Connection => connection;
@@ -32,12 +36,36 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         try
         {
             _pending.Transaction = _transaction;
-            _pending.ExecuteNonQuery();
+            if (_registrations.Count == 0) _pending.ExecuteNonQuery();
+            else ReadRegistrations();
         }
         finally
         {
             _pending.BatchCommands.Clear();
         }
+        var blocked = _registrations.Where(h => !h.Registration.IsKnown).ToList();
+        _registrations.Clear();
+        // A device that another process registered at the same moment: the insert waited for that commit and did
+        // nothing; the update run again now finds the row.
+        foreach (var held in blocked)
+        {
+            held.Registration.Resolve(PlayerStatement($"{UpdatePlayerSql}, FALSE;", held)
+                                      ?? throw new InvalidOperationException("A player that blocked the insert is not there."));
+        }
+    }
+
+    // The registrations' rows, matched in order to the result sets that have columns (the other statements have none).
+    private void ReadRegistrations()
+    {
+        using var reader = _pending.ExecuteReader();
+        var next = 0;
+        do
+        {
+            if (reader.FieldCount == 0) continue;
+            var held = _registrations[next++];
+            if (reader.Read()) held.Registration.Resolve(ReadPlayer(reader, held.GameId));
+        } while (reader.NextResult());
+        if (next != _registrations.Count) throw new InvalidOperationException("A player registration returned no result.");
     }
 
     public void Commit()
@@ -61,6 +89,7 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     {
         _seenPlayers.Clear();
         _pending.BatchCommands.Clear();
+        _registrations.Clear();
         var transaction = _transaction;
         _transaction = null;
         if (transaction is null) return;
@@ -89,9 +118,8 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         RETURNING id, ab_test_id, ab_test_group
         """;
 
-    // One round trip for a known device and for a new one: the update, else the insert. A device that another
-    // process registers at the same moment makes the insert wait for that commit and then do nothing; the update
-    // run again after it finds the row. The insert takes an id from the sequence only when it inserts.
+    // One statement for a known device and for a new one: the update, else the insert, held back with the batch's
+    // other statements. The insert takes an id from the sequence only when it inserts.
     private const string RegisterPlayerSql = $"""
         WITH known AS ({UpdatePlayerSql}),
         created AS (
@@ -107,24 +135,38 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         SELECT id, ab_test_id, ab_test_group, TRUE FROM created;
         """;
 
-    public RegisteredPlayer RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
-        int? abTestGroup) =>
-        PlayerStatement(RegisterPlayerSql, gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup)
-        ?? PlayerStatement($"{UpdatePlayerSql}, FALSE;", gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup)
-        ?? throw new InvalidOperationException("A player that blocked the insert is not there.");
-
-    private RegisteredPlayer? PlayerStatement(string sql, int gameId, long nowMs, string clientApiVersion, InitializeRequest r,
-        int? abTestId, int? abTestGroup)
+    public PlayerRegistration RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
+        int? abTestGroup)
     {
-        using var command = Command(sql,
-            Bigint(nowMs), Text(clientApiVersion), Bigint(r.Platform), Bigint(r.Environment), Bigint(r.UserAge), Text(r.Lang),
-            Text(r.DeviceModel), Text(r.DeviceOs), Text(r.ClientVersion), Text(r.RefSource), Text(r.AdjustId), Text(r.AdvertiserId),
-            Bigint(abTestId), Bigint(abTestGroup), Bigint(gameId), Text(r.DeviceId));
+        var held = new HeldRegistration(new PlayerRegistration(), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup);
+        Run(RegisterPlayerSql, PlayerParameters(held));
+        _registrations.Add(held);
+        return held.Registration;
+    }
+
+    private RegisteredPlayer? PlayerStatement(string sql, HeldRegistration held)
+    {
+        using var command = Command(sql, PlayerParameters(held));
         using var reader = command.ExecuteReader();
-        if (!reader.Read()) return null;
+        return reader.Read() ? ReadPlayer(reader, held.GameId) : null;
+    }
+
+    private RegisteredPlayer ReadPlayer(NpgsqlDataReader reader, int gameId)
+    {
         var player = new RegisteredPlayer(reader.GetInt64(0), NullableInt32(reader, 1), NullableInt32(reader, 2), reader.GetBoolean(3));
         Remember(player.Id, gameId);
         return player;
+    }
+
+    private static NpgsqlParameter[] PlayerParameters(HeldRegistration h)
+    {
+        var r = h.Request;
+        return
+        [
+            Bigint(h.NowMs), Text(h.ClientApiVersion), Bigint(r.Platform), Bigint(r.Environment), Bigint(r.UserAge), Text(r.Lang),
+            Text(r.DeviceModel), Text(r.DeviceOs), Text(r.ClientVersion), Text(r.RefSource), Text(r.AdjustId), Text(r.AdvertiserId),
+            Bigint(h.AbTestId), Bigint(h.AbTestGroup), Bigint(h.GameId), Text(r.DeviceId),
+        ];
     }
 
     public bool PlayerExists(long playerId, int gameId)
