@@ -17,14 +17,17 @@ var options = LoadOptions.Parse(args);
 const int gameId = 1;
 var secretKey = Convert.ToHexString(Guid.NewGuid().ToByteArray()); // a fresh key per run, never printed
 
-await using var server = await TrackerServerHost.StartAsync(new TrackerHostOptions
+await using var group = await ServerGroup.StartAsync(options, new TrackerHostOptions
 {
     Games = [new GameOptions { GameId = gameId, SecretKey = secretKey, AbTest = new AbTestOptions { Id = 1, Groups = 2 } }],
     DataFiles = options.DataFiles,
 });
+var server = group.Servers[0];
 
-Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s of each workload (alternating 1 s slices) after {options.WarmupSeconds} s warm-up of each, server {server.TrackerUrl}");
-Console.WriteLine($"Database in {server.DataFileCount} data file(s)");
+Console.WriteLine($"TrackerLoad: {options.Clients} clients, {options.DurationSeconds} s of each workload (alternating 1 s slices) after {options.WarmupSeconds} s warm-up of each, server(s) {string.Join(", ", group.Servers.Select(s => s.TrackerUrl))}");
+Console.WriteLine(options.PostgreSql is null
+    ? $"Database in {server.DataFileCount} data file(s)"
+    : $"PostgreSQL database, {group.Servers.Count} server(s) with {server.DataFileCount} writer(s) each; each request goes to the next server");
 Console.WriteLine($"Runtime {Environment.Version}, {Environment.ProcessorCount} logical CPUs, server GC {System.Runtime.GCSettings.IsServerGC}");
 
 using var http = new HttpClient(new SocketsHttpHandler
@@ -61,13 +64,15 @@ int ProgressBody(Span<byte> into, long playerId, int level, int duration, int st
 
 var pingBody = new byte[InitializeBody(buffers[0], "ping-", 0, 0)]; // same size as a real request
 buffers[0].AsSpan(0, pingBody.Length).CopyTo(pingBody);
-var endpointUris = new[] { "ping", "initialize", "updatePlayerProgress" }.ToDictionary(e => e, e => new Uri(http.BaseAddress, "tracker/" + e));
+var endpointUris = group.Servers
+    .Select(s => new[] { "ping", "initialize", "updatePlayerProgress" }.ToDictionary(e => e, e => new Uri(s.BaseAddress, "tracker/" + e)))
+    .ToArray();
 
-async Task<(bool Ok, long PlayerId)> PostAsync(string endpoint, byte[] body, int length, bool readPlayerId)
+async Task<(bool Ok, long PlayerId)> PostAsync(string endpoint, byte[] body, int length, bool readPlayerId, int turn)
 {
     using var content = new ByteArrayContent(body, 0, length);
     content.Headers.TryAddWithoutValidation("Content-Type", "application/x-www-form-urlencoded");
-    using var response = await http.PostAsync(endpointUris[endpoint], content);
+    using var response = await http.PostAsync(endpointUris[turn % endpointUris.Length][endpoint], content);
     var bytes = await response.Content.ReadAsByteArrayAsync();
     if (response.StatusCode != HttpStatusCode.OK) return (false, 0);
     var reader = new Utf8JsonReader(bytes);
@@ -110,7 +115,7 @@ async Task<WorkerTally[]> RunPhaseAsync(Func<int, int, WorkerTally, Task> step, 
 
 async Task PingStep(int worker, int slot, WorkerTally tally)
 {
-    var (ok, _) = await PostAsync("ping", pingBody, pingBody.Length, false);
+    var (ok, _) = await PostAsync("ping", pingBody, pingBody.Length, false, worker + slot);
     if (ok) tally.Ok++; else tally.Failed++;
 }
 
@@ -124,14 +129,14 @@ async Task TrackerStep(int worker, int slot, WorkerTally tally)
     {
         // Every initialize is a new device: the costlier case (an insert) rather than a returning player.
         var length = InitializeBody(buffers[worker], "load-", worker, i);
-        var (ok, playerId) = await PostAsync("initialize", buffers[worker], length, true);
+        var (ok, playerId) = await PostAsync("initialize", buffers[worker], length, true, worker + i);
         if (ok && playerId != 0) { tally.Ok++; tally.InitializeOk++; playerIds[worker] = playerId; }
         else tally.Failed++;
     }
     else
     {
         var length = ProgressBody(buffers[worker], playerIds[worker], i / 2 % 50 + 1, i % 60, i % 4 == 1 ? 1 : 0);
-        var (ok, _) = await PostAsync("updatePlayerProgress", buffers[worker], length, false);
+        var (ok, _) = await PostAsync("updatePlayerProgress", buffers[worker], length, false, worker + i);
         if (ok) { tally.Ok++; tally.ProgressOk++; tally.ProgressStepsOk++; }
         else tally.Failed++;
     }
@@ -219,13 +224,13 @@ var progressOk = allTracker.Sum(t => t.ProgressOk);
 var stepsOk = allTracker.Sum(t => t.ProgressStepsOk);
 var counts = await server.Admin.GetRowCountsAsync();
 long stepSum, initSum;
-await using (var connection = server.OpenReadConnection())
+await using (var connection = server.OpenStorageConnection())
 {
     await using var command = connection.CreateCommand();
     command.CommandText = "SELECT COALESCE(SUM(step_count), 0) FROM progress_steps;";
-    stepSum = (long)(await command.ExecuteScalarAsync())!;
+    stepSum = Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
     command.CommandText = "SELECT COALESCE(SUM(init_count), 0) FROM players;";
-    initSum = (long)(await command.ExecuteScalarAsync())!;
+    initSum = Convert.ToInt64(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
 }
 
 var checks = new (string Name, long Answered, long Stored)[]

@@ -1,11 +1,18 @@
+using TrackerServer.Tests.PostgreSql;
+
 namespace TrackerServer.Tests;
 
-public sealed class ConcurrencyTests
+public abstract class ConcurrencyTests(PostgreSqlCluster? postgreSql) : StorageProviderTests(postgreSql)
 {
+    public sealed class OnSqlite() : ConcurrencyTests(null);
+
+    [Collection(PostgreSqlCollection.Name)]
+    public sealed class OnPostgreSql(PostgreSqlCluster cluster) : ConcurrencyTests(cluster);
+
     [Fact]
     public async Task Two_hundred_parallel_initialize_requests_are_all_stored()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 200).Select(i =>
             server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields($"parallel-{i}")))));
@@ -22,7 +29,7 @@ public sealed class ConcurrencyTests
     [Fact]
     public async Task Parallel_initialize_of_one_device_gives_one_player()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ =>
             server.PostAsync("initialize", TestServer.Form(TestServer.InitializeFields("same-device")))));
@@ -35,7 +42,7 @@ public sealed class ConcurrencyTests
     [Fact]
     public async Task Parallel_progress_uploads_merge_exactly()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = (await server.InitializeAsync("dev")).ToString();
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 150).Select(i => server.PostAsync("updatePlayerProgress", TestServer.Form(
@@ -51,7 +58,7 @@ public sealed class ConcurrencyTests
     [Fact]
     public async Task Mixed_valid_and_invalid_requests_in_parallel_store_exactly_the_valid_ones()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 120).Select(i => i % 3 == 0
             ? server.PostAsync("initialize", TestServer.FormFor(TestServer.GameId, "wrong-key", TestServer.InitializeFields($"mixed-{i}")))

@@ -69,6 +69,36 @@ public sealed class ConfigurationTests
     }
 
     [Fact]
+    public void The_storage_provider_and_its_connection_bind_in_any_letter_case()
+    {
+        var options = TrackerOptionsLoader.Load(Config(
+            ("Tracker:Storage:Provider", "postgresql"),
+            ("Tracker:Storage:ConnectionString", "Host=db.internal;Database=tracker;Username=tracker;Password=pw")));
+        Assert.True(options.Storage.IsPostgreSql);
+        Assert.Equal(StorageOptions.DefaultWriters, options.Storage.Writers);
+        Assert.False(TrackerOptionsLoader.Load(Config()).Storage.IsPostgreSql);
+        Assert.Equal("x.db", TrackerOptionsLoader.SqliteDataSource(
+            TrackerOptionsLoader.Load(Config(("Tracker:Storage:ConnectionString", "Data Source=x.db"))).Storage));
+    }
+
+    [Theory]
+    [InlineData("Oracle", null, null, null, "Tracker:Storage:Provider must be Sqlite or PostgreSql (is 'Oracle')")]
+    [InlineData("PostgreSql", null, null, null, "Tracker:Storage:ConnectionString is required when Tracker:Storage:Provider is PostgreSql")]
+    [InlineData("PostgreSql", "Host=db;Password=hunter2;Colour=blue", null, null, "not a valid PostgreSQL connection string")]
+    [InlineData("PostgreSql", "Host=db;Password=hunter2", "0", null, "Tracker:Storage:Writers must be between 1 and 64 (is 0)")]
+    [InlineData("Sqlite", "Mode=ReadOnly", null, null, "names no Data Source for SQLite")]
+    [InlineData("Sqlite", "Data Source=a.db", null, "b.db", "set one of them")]
+    public void Invalid_storage_settings_are_reported_without_the_password(string provider, string? connection, string? writers,
+        string? databasePath, string expected)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => TrackerOptionsLoader.Load(Config(
+            ("Tracker:Storage:Provider", provider), ("Tracker:Storage:ConnectionString", connection), ("Tracker:Storage:Writers", writers),
+            ("Tracker:DatabasePath", databasePath))));
+        Assert.Contains(expected, error.Message);
+        Assert.DoesNotContain("hunter2", error.Message);
+    }
+
+    [Fact]
     public void The_shipped_settings_files_load_and_the_development_game_is_only_in_development()
     {
         var folder = FindServerProjectFolder();

@@ -1,11 +1,18 @@
+using TrackerServer.Tests.PostgreSql;
+
 namespace TrackerServer.Tests;
 
-public sealed class EndpointStorageTests
+public abstract class EndpointStorageTests(PostgreSqlCluster? postgreSql) : StorageProviderTests(postgreSql)
 {
+    public sealed class OnSqlite() : EndpointStorageTests(null);
+
+    [Collection(PostgreSqlCollection.Name)]
+    public sealed class OnPostgreSql(PostgreSqlCluster cluster) : EndpointStorageTests(cluster);
+
     [Fact]
     public async Task Empty_and_non_ascii_texts_are_stored_as_sent()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var fields = TestServer.InitializeFields("gerät-ü-😀").Select(f => f.Item1 switch
         {
             "lang" => (f.Item1, ""),
@@ -25,7 +32,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task UpdateSession_with_legacy_counters_is_stored()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
 
         var answer = await server.PostAsync("updateSession", TestServer.Form(
@@ -40,7 +47,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task UpdateSession_with_impression_data_is_stored_with_its_entries()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
         const string impressions = """{"impressionDataList":[{"n":"NaN","g":null,"f":"Banner","c":2,"r":0.0,"v":null},{"n":"NaN","f":"Rewarded Video","c":1,"r":0.25,"v":"1.0"}]}""";
 
@@ -58,7 +65,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Payment_is_stored_with_and_without_price_and_currency()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
 
         var withPrice = await server.PostAsync("payment", TestServer.Form(
@@ -81,7 +88,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Push_token_ab_attributes_and_advertiser_id_are_stored()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
         var id = player.ToString();
 
@@ -98,7 +105,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Performance_report_is_stored_without_a_player()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
 
         var answer = await server.PostAsync("performance", TestServer.Form(
             ("deviceModel", "Desktop PC"), ("deviceOs", "Linux"), ("qualitySetting", "8"), ("initialFps", "-1"), ("finalFps", "58")));
@@ -111,7 +118,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Progress_steps_are_merged_by_name_and_status_summing_count_and_duration()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
         var id = player.ToString();
 
@@ -136,7 +143,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Progress_accepts_whole_numbers_written_as_decimals()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
         var answer = await server.PostAsync("updatePlayerProgress", TestServer.Form(("playerId", player.ToString()),
             ("progress", """[{"stepName":"L001","stepCount":1.0,"stepDuration":40.0,"status":1}]""")));
@@ -147,7 +154,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Text_that_looks_like_sql_is_stored_literally()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         const string device = "x'); DROP TABLE players; --";
         var player = await server.InitializeAsync(device);
         Assert.NotEqual(0, player);
@@ -157,7 +164,7 @@ public sealed class EndpointStorageTests
     [Fact]
     public async Task Unicode_text_round_trips()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("dev");
         var answer = await server.PostAsync("updatePlayerPushAttributes", TestServer.Form(("playerId", player.ToString()), ("pushToken", "jeton-é-日本-🚀 &=+%")));
         Assert.Equal(0, answer.ReturnCode);

@@ -1,11 +1,17 @@
 using System.Net;
 using System.Text;
+using TrackerServer.Tests.PostgreSql;
 
 namespace TrackerServer.Tests;
 
 /// <summary>Unknown games, wrong keys, malformed and oversized bodies: a non-zero code, never a 500, nothing stored.</summary>
-public sealed class RefusalTests
+public abstract class RefusalTests(PostgreSqlCluster? postgreSql) : StorageProviderTests(postgreSql)
 {
+    public sealed class OnSqlite() : RefusalTests(null);
+
+    [Collection(PostgreSqlCollection.Name)]
+    public sealed class OnPostgreSql(PostgreSqlCluster cluster) : RefusalTests(cluster);
+
     public static TheoryData<string> Endpoints => new()
     {
         "initialize", "updateSession", "payment", "updatePlayerPushAttributes", "updatePlayerAbTestAttributes",
@@ -34,7 +40,7 @@ public sealed class RefusalTests
     [MemberData(nameof(Endpoints))]
     public async Task Valid_forms_of_every_endpoint_are_accepted(string endpoint)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var player = await server.InitializeAsync("the-player");
         var answer = await server.PostAsync(endpoint, TestServer.Form(ValidFields(endpoint, player)));
         Assert.Equal(HttpStatusCode.OK, answer.Status);
@@ -45,7 +51,7 @@ public sealed class RefusalTests
     [MemberData(nameof(Endpoints))]
     public async Task Unknown_game_is_refused_and_nothing_is_stored(string endpoint)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var answer = await server.PostAsync(endpoint, TestServer.FormFor(999, TestServer.SecretKey, ValidFields(endpoint)));
         AssertRefused(answer, 2);
         Assert.Equal(0, await server.TotalRowsAsync());
@@ -55,7 +61,7 @@ public sealed class RefusalTests
     [MemberData(nameof(Endpoints))]
     public async Task Wrong_secret_key_is_refused_and_nothing_is_stored(string endpoint)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         await server.InitializeAsync("the-player");
         var rowsBefore = await server.TotalRowsAsync();
 
@@ -71,7 +77,7 @@ public sealed class RefusalTests
     [Fact]
     public async Task A_player_id_of_another_game_is_refused()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var otherPlayer = await server.InitializeAsync("other", TestServer.OtherGameId, TestServer.OtherSecretKey);
         var rowsBefore = await server.TotalRowsAsync();
 
@@ -124,7 +130,7 @@ public sealed class RefusalTests
     [MemberData(nameof(MalformedForms))]
     public async Task Malformed_fields_are_answered_with_code_1_and_nothing_is_stored(string endpoint, string fields)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         await server.InitializeAsync("the-player");
         var rowsBefore = await server.TotalRowsAsync();
 
@@ -144,7 +150,7 @@ public sealed class RefusalTests
     [InlineData("=x&clientApiVersion=1.1&secretKey=test-secret-key-42&gameId=42")]
     public async Task Bodies_without_usable_common_fields_are_malformed(string body)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var answer = await server.PostRawAsync("initialize", body);
         AssertRefused(answer, 1);
         Assert.Equal(0, await server.TotalRowsAsync());
@@ -153,7 +159,7 @@ public sealed class RefusalTests
     [Fact]
     public async Task A_json_body_is_refused_as_unsupported()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var answer = await server.PostRawAsync("initialize", """{"gameId":42}""", "application/json");
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, answer.Status);
         AssertRefused(answer, 5);
@@ -163,7 +169,7 @@ public sealed class RefusalTests
     [Fact]
     public async Task Too_many_fields_are_malformed()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         var body = $"clientApiVersion=1.1&secretKey={TestServer.SecretKey}&gameId=42&" + string.Join("&", Enumerable.Range(0, 200).Select(i => $"f{i}=1"));
         AssertRefused(await server.PostRawAsync("initialize", body), 1);
         Assert.Equal(0, await server.TotalRowsAsync());
@@ -172,7 +178,7 @@ public sealed class RefusalTests
     [Fact]
     public async Task Oversized_body_with_a_length_is_refused_with_code_4()
     {
-        await using var server = await TestServer.StartAsync(maxBodyBytes: 4096);
+        await using var server = await StartAsync(maxBodyBytes: 4096);
         await server.InitializeAsync("the-player");
         var rowsBefore = await server.TotalRowsAsync();
 
@@ -186,7 +192,7 @@ public sealed class RefusalTests
     [Fact]
     public async Task Oversized_chunked_body_is_refused_with_code_4()
     {
-        await using var server = await TestServer.StartAsync(maxBodyBytes: 4096);
+        await using var server = await StartAsync(maxBodyBytes: 4096);
         await server.InitializeAsync("the-player");
         var rowsBefore = await server.TotalRowsAsync();
         var body = Encoding.UTF8.GetBytes($"clientApiVersion=1.1&secretKey={TestServer.SecretKey}&gameId=42&playerId=1&pushToken=" + new string('t', 20_000));
@@ -203,7 +209,7 @@ public sealed class RefusalTests
     [Fact]
     public async Task Wrong_method_and_unknown_endpoint_are_not_server_errors()
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await StartAsync();
         using var get = await server.Http.GetAsync("tracker/initialize");
         Assert.True((int)get.StatusCode is >= 400 and < 500);
         var unknown = await server.PostRawAsync("nosuchendpoint", "a=1");

@@ -4,10 +4,14 @@ using System.Text.Json;
 using TrackerServer.Configuration;
 using Microsoft.Extensions.Logging;
 using TrackerServer.Hosting;
+using TrackerServer.Tests.PostgreSql;
 
 namespace TrackerServer.Tests;
 
-/// <summary>An in-process tracker on 127.0.0.1:0 with a temporary database, and a real HTTP client for it.</summary>
+/// <summary>
+/// An in-process tracker on 127.0.0.1:0 with a temporary database (SQLite files, or a new schema of the test
+/// PostgreSQL server), and a real HTTP client for it.
+/// </summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     public const int GameId = 42;
@@ -18,9 +22,12 @@ internal sealed class TestServer : IAsyncDisposable
     public const int AbTestId = 5;
     public const int AbGroups = 3;
 
-    private TestServer(TrackerServerInstance instance)
+    private readonly PostgreSqlSchema? _ownSchema;
+
+    private TestServer(TrackerServerInstance instance, PostgreSqlSchema? ownSchema)
     {
         Instance = instance;
+        _ownSchema = ownSchema;
         Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 }) { BaseAddress = instance.BaseAddress };
     }
 
@@ -41,10 +48,28 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string? adminToken = AdminToken, int maxBodyBytes = 64 * 1024,
         string? databasePath = null, LogCapture? log = null, TimeSpan? activityLogInterval = null, TimeSpan? bodyGracePeriod = null,
-        params GameOptions[] games)
+        PostgreSqlCluster? postgreSql = null, string? postgreSqlConnectionString = null, params GameOptions[] games)
+    {
+        // A server on the cluster gets a schema of its own; one given a connection string shares that database.
+        var ownSchema = postgreSql is null ? null : await postgreSql.CreateSchemaAsync();
+        try
+        {
+            var instance = await StartInstanceAsync(adminToken, maxBodyBytes, databasePath, log, activityLogInterval, bodyGracePeriod,
+                ownSchema?.ConnectionString ?? postgreSqlConnectionString, games);
+            return new TestServer(instance, ownSchema);
+        }
+        catch
+        {
+            if (ownSchema is not null) await ownSchema.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static Task<TrackerServerInstance> StartInstanceAsync(string? adminToken, int maxBodyBytes, string? databasePath, LogCapture? log,
+        TimeSpan? activityLogInterval, TimeSpan? bodyGracePeriod, string? postgreSqlConnectionString, GameOptions[] games)
     {
         var defaults = new TrackerHostOptions();
-        var instance = await TrackerServerHost.StartAsync(new TrackerHostOptions
+        return TrackerServerHost.StartAsync(new TrackerHostOptions
         {
             ActivityLogInterval = activityLogInterval ?? defaults.ActivityLogInterval,
             RequestBodyGracePeriod = bodyGracePeriod ?? defaults.RequestBodyGracePeriod,
@@ -52,9 +77,9 @@ internal sealed class TestServer : IAsyncDisposable
             AdminToken = adminToken,
             MaxRequestBodyBytes = maxBodyBytes,
             DatabasePath = databasePath,
+            PostgreSqlConnectionString = postgreSqlConnectionString,
             ConfigureLogging = log is null ? null : logging => logging.AddProvider(log),
         });
-        return new TestServer(instance);
     }
 
     /// <summary>The common fields, in the protocol's order, followed by <paramref name="fields"/>.</summary>
@@ -113,16 +138,22 @@ internal sealed class TestServer : IAsyncDisposable
 
     public long Scalar(string sql, params (string Name, object Value)[] parameters)
     {
-        using var connection = Instance.OpenReadConnection();
+        using var connection = Instance.OpenStorageConnection();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public List<object?[]> Rows(string sql)
     {
-        using var connection = Instance.OpenReadConnection();
+        using var connection = Instance.OpenStorageConnection();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         using var reader = command.ExecuteReader();
@@ -143,6 +174,7 @@ internal sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Instance.DisposeAsync();
+        if (_ownSchema is not null) await _ownSchema.DisposeAsync();
     }
 }
 

@@ -1,7 +1,6 @@
 using TrackerServer.Diagnostics;
 using TrackerServer.Faults;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Admin;
 
@@ -12,10 +11,10 @@ namespace TrackerServer.Admin;
 public sealed class TrackerAdmin
 {
     private readonly FaultRegistry _faults;
-    private readonly TrackerStorage _storage;
+    private readonly ITrackerStore _storage;
     private readonly RequestCounters _counters;
 
-    internal TrackerAdmin(FaultRegistry faults, TrackerStorage storage, RequestCounters counters)
+    internal TrackerAdmin(FaultRegistry faults, ITrackerStore storage, RequestCounters counters)
     {
         _faults = faults;
         _storage = storage;
@@ -51,14 +50,12 @@ public sealed class TrackerAdmin
     {
         limit = Math.Clamp(limit, 1, 10_000);
         if (endpoint is not null) endpoint = Protocol.EndpointNames.Canonical(endpoint) ?? endpoint;
-        using var connection = _storage.OpenReadAll();
-        return Task.FromResult(RequestLogRepository.Read(connection, endpoint, afterId, limit));
+        return Task.FromResult(_storage.ReadRequestLog(endpoint, afterId, limit));
     }
 
     /// <summary>Row counts of every table (players, sessions, …, request_log).</summary>
     public Task<IReadOnlyDictionary<string, long>> GetRowCountsAsync()
     {
-        using var connection = _storage.OpenReadAll();
-        return Task.FromResult(StatisticsReader.RowCounts(connection));
+        return Task.FromResult(_storage.RowCounts());
     }
 }

@@ -19,6 +19,9 @@ internal sealed class TrackerOptions
     /// </summary>
     public string? DatabasePath { get; set; }
 
+    /// <summary>The storage provider and its connection (<c>Tracker:Storage:Provider</c>, <c>Tracker:Storage:ConnectionString</c>).</summary>
+    public StorageOptions Storage { get; set; } = new();
+
     /// <summary>
     /// Token that guards the admin endpoints (header <c>X-Admin-Token</c> or <c>Authorization: Bearer</c>).
     /// There is no default: without a token the admin endpoints are not mapped at all.

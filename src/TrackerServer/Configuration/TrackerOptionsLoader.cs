@@ -42,6 +42,7 @@ internal static class TrackerOptionsLoader
         // Kestrel checks the rate once a second, so a grace period of a second or less cannot be kept.
         if (options.RequestBodyGracePeriodSeconds is not (> 1 and <= 3600))
             problems.Add(FormattableString.Invariant($"Tracker:RequestBodyGracePeriodSeconds must be above 1 and at most 3600 (is {options.RequestBodyGracePeriodSeconds})."));
+        StorageProblems(options, problems);
         if (options.AdminToken is { Length: > 0 and < 16 })
             problems.Add("Tracker:AdminToken must be at least 16 characters long when set.");
 
@@ -64,6 +65,53 @@ internal static class TrackerOptionsLoader
 
         if (problems.Count > 0)
             throw new InvalidOperationException("Invalid tracker configuration:" + Environment.NewLine + string.Join(Environment.NewLine, problems));
+    }
+
+    private static void StorageProblems(TrackerOptions options, List<string> problems)
+    {
+        var storage = options.Storage;
+        if (storage.IsPostgreSql)
+        {
+            if (string.IsNullOrWhiteSpace(storage.ConnectionString))
+                problems.Add("Tracker:Storage:ConnectionString is required when Tracker:Storage:Provider is PostgreSql.");
+            else if (ConnectionStringProblem(() => new Npgsql.NpgsqlConnectionStringBuilder(storage.ConnectionString)) is { } problem)
+                problems.Add($"Tracker:Storage:ConnectionString is not a valid PostgreSQL connection string: {problem}");
+            if (storage.Writers is < 1 or > 64)
+                problems.Add($"Tracker:Storage:Writers must be between 1 and 64 (is {storage.Writers}).");
+        }
+        else if (string.Equals(storage.Provider, StorageOptions.Sqlite, StringComparison.OrdinalIgnoreCase))
+        {
+            if (string.IsNullOrWhiteSpace(storage.ConnectionString)) return;
+            if (ConnectionStringProblem(() => new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(storage.ConnectionString)) is { } problem)
+                problems.Add($"Tracker:Storage:ConnectionString is not a valid SQLite connection string: {problem}");
+            else if (string.IsNullOrWhiteSpace(SqliteDataSource(storage)))
+                problems.Add("Tracker:Storage:ConnectionString names no Data Source for SQLite.");
+            else if (!string.IsNullOrWhiteSpace(options.DatabasePath))
+                problems.Add("Tracker:DatabasePath and Tracker:Storage:ConnectionString both name the SQLite file; set one of them.");
+        }
+        else
+        {
+            problems.Add($"Tracker:Storage:Provider must be {StorageOptions.Sqlite} or {StorageOptions.PostgreSql} (is '{storage.Provider}').");
+        }
+    }
+
+    /// <summary>The SQLite main file named by the storage connection string, or null when there is none.</summary>
+    public static string? SqliteDataSource(StorageOptions storage) =>
+        string.IsNullOrWhiteSpace(storage.ConnectionString)
+            ? null
+            : new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(storage.ConnectionString).DataSource;
+
+    private static string? ConnectionStringProblem(Func<object> parse)
+    {
+        try
+        {
+            parse();
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
     }
 
     private static bool IsJsonObject(string text)

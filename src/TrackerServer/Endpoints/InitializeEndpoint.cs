@@ -1,12 +1,10 @@
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"initialize": registers the device, answers the player id, A/B test, settings and server time.</summary>
-internal sealed class InitializeEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, TimeProvider time)
-    : TrackerEndpoint<InitializeRequest>(writes, log, players)
+internal sealed class InitializeEndpoint(ITrackerStore storage, TimeProvider time) : TrackerEndpoint<InitializeRequest>(storage)
 {
     public override string Name => EndpointNames.Initialize;
 
@@ -32,19 +30,19 @@ internal sealed class InitializeEndpoint(DataWriters writes, RequestLogRepositor
         };
     }
 
-    protected override WriteQueue Route(DataWriters files, TrackerRequest request, InitializeRequest parsed) =>
-        files.ForDevice(request.Game.GameId, parsed.DeviceId);
+    protected override WriteRoute Route(TrackerRequest request, InitializeRequest parsed) =>
+        WriteRoute.ForDevice(request.Game.GameId, parsed.DeviceId);
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, InitializeRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, InitializeRequest r)
     {
         var game = request.Game;
-        var player = Players.Register(w, game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup,
-            out var isNew);
-        request.RegisteredPlayerId = isNew ? player.Id : null;
+        var registration = w.RegisterPlayer(game.GameId, request.ReceivedMs, request.ClientApiVersion, r, game.AbTest?.Id, r.AbTestGroup);
+        request.Registration = registration;
         var serverTime = time.GetUtcNow().ToUnixTimeMilliseconds();
 
-        return TrackerAnswer.Success(json =>
+        return TrackerAnswer.Success(json => // written after the commit, when the player is known
         {
+            var player = registration.Player;
             json.WriteNumber("playerId", player.Id);
             if (player.AbTestId is { } testId && player.AbTestGroup is { } group)
             {

@@ -1,12 +1,10 @@
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"payment": a purchase report; "price" and "currency" are optional.</summary>
-internal sealed class PaymentEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PaymentRepository payments)
-    : TrackerEndpoint<PaymentRequest>(writes, log, players)
+internal sealed class PaymentEndpoint(ITrackerStore storage) : TrackerEndpoint<PaymentRequest>(storage)
 {
     public override string Name => EndpointNames.Payment;
 
@@ -22,10 +20,10 @@ internal sealed class PaymentEndpoint(DataWriters writes, RequestLogRepository l
             UserInitiated: f.Flag("userInitiated"));
     }
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PaymentRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, PaymentRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
-        payments.Add(w, request.ReceivedMs, r);
+        w.AddPayment(request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }

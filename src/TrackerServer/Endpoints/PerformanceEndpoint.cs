@@ -1,12 +1,10 @@
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"performance": the live-tuning result of a device (no player id).</summary>
-internal sealed class PerformanceEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PerformanceRepository reports)
-    : TrackerEndpoint<PerformanceRequest>(writes, log, players)
+internal sealed class PerformanceEndpoint(ITrackerStore storage) : TrackerEndpoint<PerformanceRequest>(storage)
 {
     public override string Name => EndpointNames.Performance;
 
@@ -17,9 +15,9 @@ internal sealed class PerformanceEndpoint(DataWriters writes, RequestLogReposito
             f.Int32("initialFps"), f.Int32("finalFps"));
     }
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PerformanceRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, PerformanceRequest r)
     {
-        reports.Add(w, request.Game.GameId, request.ReceivedMs, r);
+        w.AddPerformanceReport(request.Game.GameId, request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }

@@ -1,56 +1,52 @@
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"updatePlayerPushAttributes": the player's push token.</summary>
-internal sealed class UpdatePushAttributesEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
-    : TrackerEndpoint<PushTokenRequest>(writes, log, players)
+internal sealed class UpdatePushAttributesEndpoint(ITrackerStore storage) : TrackerEndpoint<PushTokenRequest>(storage)
 {
     public override string Name => EndpointNames.UpdatePlayerPushAttributes;
 
     protected override PushTokenRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Text("pushToken", allowEmpty: false, maxLength: 4096));
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, PushTokenRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, PushTokenRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
-        attributes.AddPushToken(w, request.ReceivedMs, r);
+        w.AddPushToken(request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }
 
 /// <summary>"updatePlayerAbTestAttributes": the A/B test and group the client reports.</summary>
-internal sealed class UpdateAbTestAttributesEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
-    : TrackerEndpoint<AbTestAttributesRequest>(writes, log, players)
+internal sealed class UpdateAbTestAttributesEndpoint(ITrackerStore storage) : TrackerEndpoint<AbTestAttributesRequest>(storage)
 {
     public override string Name => EndpointNames.UpdatePlayerAbTestAttributes;
 
     protected override AbTestAttributesRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Int32("abTestId"), request.Fields.Int32("abTestGroup"));
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, AbTestAttributesRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, AbTestAttributesRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
-        attributes.AddAbTestAttributes(w, request.ReceivedMs, r);
+        w.AddAbTestAttributes(request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }
 
 /// <summary>"updatePlayerAdvertiserId": the advertising id, also kept on the player.</summary>
-internal sealed class UpdateAdvertiserIdEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, PlayerAttributesRepository attributes)
-    : TrackerEndpoint<AdvertiserIdRequest>(writes, log, players)
+internal sealed class UpdateAdvertiserIdEndpoint(ITrackerStore storage) : TrackerEndpoint<AdvertiserIdRequest>(storage)
 {
     public override string Name => EndpointNames.UpdatePlayerAdvertiserId;
 
     protected override AdvertiserIdRequest Parse(TrackerRequest request) =>
         new(request.Fields.PositiveInt64("playerId"), request.Fields.Text("advertiserId", allowEmpty: false, maxLength: 256));
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, AdvertiserIdRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, AdvertiserIdRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
-        attributes.AddAdvertiserId(w, request.ReceivedMs, r);
+        w.AddAdvertiserId(request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }

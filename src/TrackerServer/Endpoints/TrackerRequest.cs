@@ -1,5 +1,6 @@
 using TrackerServer.Configuration;
 using TrackerServer.Forms;
+using TrackerServer.Storage;
 using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
@@ -16,10 +17,13 @@ internal sealed class TrackerRequest(string endpoint, GameEntry game, FormFieldR
     public string ClientApiVersion { get; } = clientApiVersion;
 
     /// <summary>
-    /// The player this request stored for the first time, set by the storage step (again on a rerun after a
-    /// rollback); read only once the request has been answered with success, that is, committed.
+    /// The player registration of an "initialize", set by the storage step (again on a rerun after a rollback);
+    /// read only once the request has been answered with success, that is, committed.
     /// </summary>
-    public long? RegisteredPlayerId { get; set; }
+    public PlayerRegistration? Registration { get; set; }
+
+    /// <summary>The player this request stored for the first time (read only after the commit, like <see cref="Registration"/>).</summary>
+    public long? RegisteredPlayerId => Registration?.Player is { IsNew: true } player ? player.Id : null;
 
     /// <summary>The fields for the request log (UTF-8 JSON, in order, secret key masked); built on first use, off the writer.</summary>
     public byte[] FieldsJson => _fieldsJson ??= RequestLogRepository.FieldsJson(Fields.Fields);

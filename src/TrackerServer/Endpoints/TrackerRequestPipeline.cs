@@ -1,7 +1,7 @@
 using System.Buffers;
+using System.Data.Common;
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using TrackerServer.Configuration;
 using TrackerServer.Diagnostics;
@@ -9,7 +9,6 @@ using TrackerServer.Faults;
 using TrackerServer.Forms;
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
@@ -22,8 +21,7 @@ internal sealed class TrackerRequestPipeline(
     TrackerOptions options,
     GameCatalog games,
     FaultRegistry faults,
-    DataWriters writes,
-    RequestLogRepository requestLog,
+    ITrackerStore storage,
     RequestCounters counters,
     RecentRefusals refusals,
     ActivityLog activity,
@@ -45,7 +43,7 @@ internal sealed class TrackerRequestPipeline(
         {
             // The client went away; there is nobody to answer.
         }
-        catch (Exception e) when (e is SqliteException or TimeoutException)
+        catch (Exception e) when (e is DbException or TimeoutException)
         {
             log.LogError(e, "Storage failed for {Endpoint}", endpoint.Name);
             await TryAnswerAsync(context, TrackerAnswer.Failure(StatusCodes.Status503ServiceUnavailable, ReturnCodes.RetryLater,
@@ -166,9 +164,9 @@ internal sealed class TrackerRequestPipeline(
         int? code = fault.NonJsonBody || fault.Body is not null ? null : fault.ReturnCode ?? ReturnCodes.InjectedFault;
         var description = fault.Describe();
         _ = request.FieldsJson;
-        await writes.Main.RunAsync(w => // a faulted request is not processed, so it has no player's file
+        await storage.WriteAsync(WriteRoute.Unowned, w => // a faulted request is not processed, so it has no player
         {
-            requestLog.Add(w, request.ReceivedMs, request.Endpoint, request.Game.GameId, status, code, description, request.FieldsJson);
+            w.LogRequest(request.ReceivedMs, request.Endpoint, request.Game.GameId, status, code, description, request.FieldsJson);
             return true;
         });
 

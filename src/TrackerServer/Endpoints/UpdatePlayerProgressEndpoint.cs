@@ -1,13 +1,11 @@
 using TrackerServer.Forms;
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"updatePlayerProgress": finished progress steps, merged per player by step name and status.</summary>
-internal sealed class UpdatePlayerProgressEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, ProgressRepository progress)
-    : TrackerEndpoint<ProgressRequest>(writes, log, players)
+internal sealed class UpdatePlayerProgressEndpoint(ITrackerStore storage) : TrackerEndpoint<ProgressRequest>(storage)
 {
     public override string Name => EndpointNames.UpdatePlayerProgress;
 
@@ -19,10 +17,10 @@ internal sealed class UpdatePlayerProgressEndpoint(DataWriters writes, RequestLo
         return new ProgressRequest(playerId, JsonFieldParser.ParseProgress("progress", text));
     }
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, ProgressRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, ProgressRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
-        progress.Add(w, request.ReceivedMs, r);
+        w.AddProgress(request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }

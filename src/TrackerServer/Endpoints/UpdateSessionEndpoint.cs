@@ -1,13 +1,11 @@
 using TrackerServer.Forms;
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Endpoints;
 
 /// <summary>"updateSession": a foreground period with either the three ad counters or "impressionData".</summary>
-internal sealed class UpdateSessionEndpoint(DataWriters writes, RequestLogRepository log, PlayerRepository players, SessionRepository sessions)
-    : TrackerEndpoint<SessionRequest>(writes, log, players)
+internal sealed class UpdateSessionEndpoint(ITrackerStore storage) : TrackerEndpoint<SessionRequest>(storage)
 {
     private static readonly string[] CounterFields = ["rewardedWatched", "interstitialWatched", "bannerWatched"];
 
@@ -37,10 +35,10 @@ internal sealed class UpdateSessionEndpoint(DataWriters writes, RequestLogReposi
         throw new FormValidationException("either 'impressionData' or the fields 'rewardedWatched', 'interstitialWatched', 'bannerWatched' are required");
     }
 
-    protected override TrackerAnswer Store(WriteContext w, TrackerRequest request, SessionRequest r)
+    protected override TrackerAnswer Store(IWriteUnit w, TrackerRequest request, SessionRequest r)
     {
         if (CheckPlayer(w, request, r.PlayerId) is { } refused) return refused;
-        sessions.Add(w, request.ReceivedMs, r);
+        w.AddSession(request.ReceivedMs, r);
         return TrackerAnswer.Ok;
     }
 }

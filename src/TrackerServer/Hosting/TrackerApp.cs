@@ -12,7 +12,6 @@ using TrackerServer.Endpoints;
 using TrackerServer.Faults;
 using TrackerServer.Protocol;
 using TrackerServer.Storage;
-using TrackerServer.Storage.Repositories;
 
 namespace TrackerServer.Hosting;
 
@@ -45,18 +44,11 @@ internal static class TrackerApp
         services.AddSingleton(sp => new ActivityLog(sp.GetRequiredService<ILogger<ActivityLog>>(), sp.GetRequiredService<RequestCounters>(),
             TimeProvider.System));
         services.AddHostedService<ActivityReporter>();
-        services.AddSingleton(new TrackerStorage(databasePath));
-        services.AddSingleton<DataWriters>();
-        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<TrackerStorage>(),
+        services.AddSingleton(sp => TrackerStores.Create(options, databasePath, sp.GetRequiredService<ILoggerFactory>()));
+        // The SQLite files stay reachable for read-outs that only the embedded provider offers.
+        if (!options.Storage.IsPostgreSql) services.AddSingleton(sp => ((SqliteTrackerStore)sp.GetRequiredService<ITrackerStore>()).Storage);
+        services.AddSingleton(sp => new TrackerAdmin(sp.GetRequiredService<FaultRegistry>(), sp.GetRequiredService<ITrackerStore>(),
             sp.GetRequiredService<RequestCounters>()));
-
-        services.AddSingleton<RequestLogRepository>();
-        services.AddSingleton<PlayerRepository>();
-        services.AddSingleton<PlayerAttributesRepository>();
-        services.AddSingleton<SessionRepository>();
-        services.AddSingleton<PaymentRepository>();
-        services.AddSingleton<PerformanceRepository>();
-        services.AddSingleton<ProgressRepository>();
 
         services.AddSingleton<ITrackerEndpoint, InitializeEndpoint>();
         services.AddSingleton<ITrackerEndpoint, UpdateSessionEndpoint>();
@@ -71,12 +63,11 @@ internal static class TrackerApp
 
         var app = builder.Build();
 
-        var storage = app.Services.GetRequiredService<TrackerStorage>();
+        var storage = app.Services.GetRequiredService<ITrackerStore>();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer");
-        var version = storage.Initialize(options.DataFiles, log);
-        app.Services.GetRequiredService<RequestLogRepository>().StartAfterStoredIds(storage);
-        log.LogInformation("Tracker database {Path} ({Files} data file(s)) at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
-            storage.Main.Path, storage.DataFiles.Count, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
+        var version = storage.Initialize(log);
+        log.LogInformation("Tracker database {Storage} at schema version {Version}; {Count} game(s) configured; admin endpoints {Admin}",
+            storage.Description, version, options.Games.Count, string.IsNullOrEmpty(options.AdminToken) ? "disabled" : "enabled");
 
         app.Use(AnswerHeaders.Middleware);
         TrackerRoutes.Map(app);

@@ -3,12 +3,14 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using TrackerServer.Admin;
 using TrackerServer.Configuration;
 using TrackerServer.Storage;
+using TrackerServer.Storage.PostgreSql;
 
 namespace TrackerServer.Hosting;
 
@@ -24,6 +26,15 @@ public sealed class TrackerHostOptions
 
     /// <summary>Database file; null means a new temporary file, deleted when the instance is disposed.</summary>
     public string? DatabasePath { get; init; }
+
+    /// <summary>
+    /// A PostgreSQL database to store in instead of SQLite files (an Npgsql connection string; its tables are created
+    /// when missing and left in place when the instance is disposed). Null means SQLite (<see cref="DatabasePath"/>).
+    /// </summary>
+    public string? PostgreSqlConnectionString { get; init; }
+
+    /// <summary>PostgreSQL writers of the server (1 to 64).</summary>
+    public int PostgreSqlWriters { get; init; } = StorageOptions.DefaultWriters;
 
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -59,7 +70,7 @@ public static class TrackerServerHost
     /// <summary>Starts a server and returns once it listens.</summary>
     public static async Task<TrackerServerInstance> StartAsync(TrackerHostOptions options, CancellationToken cancellationToken = default)
     {
-        var ownsDatabase = options.DatabasePath is null;
+        var ownsDatabase = options.DatabasePath is null && options.PostgreSqlConnectionString is null;
         var databasePath = options.DatabasePath
                            ?? Path.Combine(Path.GetTempPath(), $"yarddash-tracker-{Guid.NewGuid():N}.db");
 
@@ -69,6 +80,9 @@ public static class TrackerServerHost
             DatabasePath = databasePath,
             MaxRequestBodyBytes = options.MaxRequestBodyBytes,
             DataFiles = options.DataFiles ?? TrackerOptions.DefaultDataFiles,
+            Storage = options.PostgreSqlConnectionString is { } postgreSql
+                ? new StorageOptions { Provider = StorageOptions.PostgreSql, ConnectionString = postgreSql, Writers = options.PostgreSqlWriters }
+                : new StorageOptions(),
             ActivityLogIntervalSeconds = options.ActivityLogInterval.TotalSeconds,
             MinRequestBodyBytesPerSecond = options.MinRequestBodyBytesPerSecond,
             RequestBodyGracePeriodSeconds = options.RequestBodyGracePeriod.TotalSeconds,
@@ -95,7 +109,7 @@ public static class TrackerServerHost
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
             var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
             return new TrackerServerInstance(app, baseAddress, databasePath, ownsDatabase,
-                app.Services.GetRequiredService<TrackerAdmin>(), app.Services.GetRequiredService<TrackerStorage>());
+                app.Services.GetRequiredService<TrackerAdmin>(), app.Services.GetRequiredService<ITrackerStore>());
         }
         catch
         {
@@ -111,11 +125,11 @@ public sealed class TrackerServerInstance : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly bool _ownsDatabase;
-    private readonly TrackerStorage _storage;
+    private readonly ITrackerStore _storage;
     private int _disposed;
 
     internal TrackerServerInstance(WebApplication app, Uri baseAddress, string databasePath, bool ownsDatabase, TrackerAdmin admin,
-        TrackerStorage storage)
+        ITrackerStore storage)
     {
         _app = app;
         BaseAddress = baseAddress;
@@ -131,17 +145,25 @@ public sealed class TrackerServerInstance : IAsyncDisposable
     /// <summary>The tracker base address the SDK uses, for example http://127.0.0.1:41234/tracker (no trailing slash).</summary>
     public string TrackerUrl => new Uri(BaseAddress, "tracker").ToString();
 
-    /// <summary>The main SQLite file of the database (further data files, if any, lie beside it).</summary>
+    /// <summary>The main SQLite file of the database (further data files, if any, lie beside it); unused with PostgreSQL.</summary>
     public string DatabasePath { get; }
 
-    /// <summary>Number of data files the database is spread over.</summary>
-    public int DataFileCount => _storage.DataFiles.Count;
+    /// <summary>Number of SQLite data files the database is spread over (with PostgreSQL: the writers of this server).</summary>
+    public int DataFileCount => _storage.WriterCount;
+
+    /// <summary>Whether the server stores in PostgreSQL rather than in SQLite files.</summary>
+    public bool UsesPostgreSql => _storage is PostgreSqlTrackerStore;
 
     /// <summary>
-    /// An open connection that reads every data file as one database (each table name is a view over all files),
-    /// for tests and tools. The caller disposes it.
+    /// An open connection that reads every SQLite data file as one database (each table name is a view over all
+    /// files), for tests and tools. The caller disposes it.
     /// </summary>
-    public SqliteConnection OpenReadConnection() => _storage.OpenReadAll();
+    public SqliteConnection OpenReadConnection() => _storage is SqliteTrackerStore sqlite
+        ? sqlite.Storage.OpenReadAll()
+        : throw new InvalidOperationException("This server stores in PostgreSQL; read it through OpenStorageConnection.");
+
+    /// <summary>An open connection that reads every table of either provider's storage; the caller disposes it.</summary>
+    public DbConnection OpenStorageConnection() => _storage.OpenReadConnection();
 
     /// <summary>Fault injection and read-outs (request log, row counts) without going through HTTP.</summary>
     public TrackerAdmin Admin { get; }
@@ -156,8 +178,7 @@ public sealed class TrackerServerInstance : IAsyncDisposable
         }
         finally
         {
-            await _app.DisposeAsync();
-            _storage.ReleasePooledConnections();
+            await _app.DisposeAsync(); // the storage commits what is queued and releases its connections
             if (_ownsDatabase) DeleteDatabaseFiles(DatabasePath);
         }
     }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using TrackerServer.Admin;
@@ -75,20 +76,23 @@ internal sealed class RequestLogRepository
         command.With("$after", afterId).With("$endpoint", endpoint).With("$limit", limit);
         var result = new List<LoggedRequest>();
         using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            result.Add(new LoggedRequest(
-                reader.GetInt64(0),
-                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)),
-                reader.GetString(2),
-                reader.GetInt32(3),
-                reader.GetInt32(4),
-                reader.IsDBNull(5) ? null : reader.GetInt32(5),
-                reader.IsDBNull(6) ? null : reader.GetString(6),
-                ParseFields(reader.GetString(7))));
-        }
+        while (reader.Read()) result.Add(Entry(reader));
         return result;
     }
+
+    /// <summary>
+    /// The entry of the current row of a read of the columns id, received_ms, endpoint, game_id, http_status,
+    /// return_code, fault, fields (in that order), from either provider.
+    /// </summary>
+    internal static LoggedRequest Entry(DbDataReader reader) => new(
+        reader.GetInt64(0),
+        DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(1)),
+        reader.GetString(2),
+        (int)reader.GetInt64(3),
+        (int)reader.GetInt64(4),
+        reader.IsDBNull(5) ? null : (int)reader.GetInt64(5),
+        reader.IsDBNull(6) ? null : reader.GetString(6),
+        ParseFields(reader.GetString(7)));
 
     private static IReadOnlyList<KeyValuePair<string, string>> ParseFields(string json)
     {

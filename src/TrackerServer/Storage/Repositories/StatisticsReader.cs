@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace TrackerServer.Storage.Repositories;
 
@@ -11,14 +11,14 @@ internal static class StatisticsReader
         "advertiser_ids", "performance_reports", "progress_uploads", "progress_steps", "request_log",
     ];
 
-    public static IReadOnlyDictionary<string, long> RowCounts(SqliteConnection connection)
+    public static IReadOnlyDictionary<string, long> RowCounts(DbConnection connection)
     {
         var counts = new Dictionary<string, long>(StringComparer.Ordinal);
         foreach (var table in Tables)
         {
             using var command = connection.CreateCommand();
             command.CommandText = $"SELECT COUNT(*) FROM {table};"; // table names come from the fixed list above
-            counts[table] = (long)command.ExecuteScalar()!;
+            counts[table] = Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
         }
         return counts;
     }

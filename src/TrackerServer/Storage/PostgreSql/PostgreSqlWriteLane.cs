@@ -1,0 +1,194 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace TrackerServer.Storage.PostgreSql;
+
+/// <summary>
+/// One writer of a server process to the PostgreSQL database: a thread of its own with one connection, running the
+/// queued units in batches with group commit (one transaction, one commit, for every unit queued meanwhile, up to a
+/// limit). Callers are completed only after the commit. When a unit throws, the batch is rolled back and each unit
+/// runs again alone, so only the failing unit's caller gets the error; a unit alone is tried again when the database
+/// chose it as a deadlock victim or failed it on serialization, which rows shared with another process can cause.
+/// A commit that failed is never repeated: its outcome may be unknown (a lost connection), and running the units
+/// again could store them twice; their callers get the error instead.
+/// </summary>
+internal sealed class PostgreSqlWriteLane : IDisposable
+{
+    private const int MaxBatch = 256;
+    private const int AttemptsAlone = 5;
+
+    private abstract class WorkItem
+    {
+        public abstract void Run(IWriteUnit unit);
+        public abstract void Complete();
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class WorkItem<T>(Func<IWriteUnit, T> work) : WorkItem
+    {
+        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        public Task<T> Task => _completion.Task;
+        public override void Run(IWriteUnit unit) => _result = work(unit);
+        public override void Complete() => _completion.TrySetResult(_result);
+        public override void Fail(Exception error) => _completion.TrySetException(error);
+    }
+
+    private sealed class CommitFailedException(Exception inner) : Exception(inner.Message, inner);
+
+    private readonly BlockingCollection<WorkItem> _items = new(new ConcurrentQueue<WorkItem>());
+    private readonly List<WorkItem> _batch = new(MaxBatch);
+    private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgreSqlKnownPlayers _knownPlayers;
+    private readonly ILogger _log;
+    private readonly Thread _thread;
+    private PostgreSqlWriteUnit? _unit;
+
+    public PostgreSqlWriteLane(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers, ILogger log, int index)
+    {
+        _dataSource = dataSource;
+        _knownPlayers = knownPlayers;
+        _log = log;
+        _unit = new PostgreSqlWriteUnit(dataSource.OpenConnection(), knownPlayers); // fails here, at start, rather than inside a batch
+        _thread = new Thread(Loop) { IsBackground = true, Name = $"PostgreSQL writer {index}" };
+        _thread.Start();
+    }
+
+    /// <summary>Runs <paramref name="work"/> inside a transaction of this writer; completes after the commit.</summary>
+    public Task<T> RunAsync<T>(Func<IWriteUnit, T> work)
+    {
+        var item = new WorkItem<T>(work);
+        try
+        {
+            _items.Add(item);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(PostgreSqlWriteLane));
+        }
+        return item.Task;
+    }
+
+    private void Loop()
+    {
+        foreach (var first in _items.GetConsumingEnumerable())
+        {
+            var batch = _batch;
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _items.TryTake(out var next)) batch.Add(next);
+            RunBatch(batch);
+            batch.Clear();
+        }
+    }
+
+    private void RunBatch(List<WorkItem> batch)
+    {
+        PostgreSqlWriteUnit unit;
+        try
+        {
+            unit = OpenUnit();
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "The PostgreSQL writer could not connect; {Count} write(s) failed", batch.Count);
+            foreach (var item in batch) item.Fail(e);
+            return;
+        }
+
+        if (batch.Count > 1)
+        {
+            try
+            {
+                RunInTransaction(unit, batch);
+                foreach (var item in batch) item.Complete();
+                return;
+            }
+            catch (CommitFailedException e)
+            {
+                _log.LogError(e.InnerException, "A commit of {Count} writes failed", batch.Count);
+                foreach (var item in batch) item.Fail(e.InnerException!);
+                return;
+            }
+            catch (Exception)
+            {
+                // Some unit threw and the batch was rolled back: each runs alone below, so only the failing ones fail.
+            }
+        }
+        foreach (var item in batch) RunAlone(item);
+    }
+
+    private void RunAlone(WorkItem item)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                RunInTransaction(OpenUnit(), [item]);
+                item.Complete();
+                return;
+            }
+            catch (CommitFailedException e)
+            {
+                _log.LogError(e.InnerException, "A commit failed");
+                item.Fail(e.InnerException!);
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure
+                                              && attempt < AttemptsAlone)
+            {
+                _log.LogInformation("A write met a concurrent one ({State}); running it again", e.SqlState);
+            }
+            catch (Exception e)
+            {
+                item.Fail(e);
+                return;
+            }
+        }
+    }
+
+    private static void RunInTransaction(PostgreSqlWriteUnit unit, IReadOnlyList<WorkItem> items)
+    {
+        try
+        {
+            unit.Begin();
+            foreach (var item in items) item.Run(unit);
+            unit.Flush(); // a statement that fails here is the units' failure, not the commit's
+        }
+        catch
+        {
+            unit.Rollback();
+            throw;
+        }
+        try
+        {
+            unit.Commit();
+        }
+        catch (Exception e)
+        {
+            unit.Rollback();
+            throw new CommitFailedException(e);
+        }
+    }
+
+    // A connection that broke (the server restarted, the network failed) is replaced before the next batch.
+    private PostgreSqlWriteUnit OpenUnit()
+    {
+        if (_unit is { } unit && unit.Connection.State == System.Data.ConnectionState.Open) return unit;
+        _unit?.Dispose();
+        _unit = null;
+        _unit = new PostgreSqlWriteUnit(_dataSource.OpenConnection(), _knownPlayers);
+        return _unit;
+    }
+
+    /// <summary>Runs what is queued, refuses what comes later, and closes the connection.</summary>
+    public void Dispose()
+    {
+        _items.CompleteAdding();
+        _thread.Join();
+        _items.Dispose();
+        _unit?.Dispose();
+        _unit = null;
+    }
+}
