@@ -29,6 +29,12 @@ internal static class DashboardRoutes
         var sessions = services.GetRequiredService<DashboardSessions>();
         var throttle = services.GetRequiredService<LoginThrottle>();
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer.Dashboard");
+        if (services.GetService<Storage.TrackerStorage>() is null)
+        {
+            // Its read-outs are written for the SQLite files so far.
+            log.LogWarning("The dashboard is not available on this storage provider; it reads SQLite storage only.");
+            return;
+        }
         var pages = new DashboardPages(services.GetRequiredService<GameCatalog>(), services.GetRequiredService<IDashboardQueries>(),
             services.GetRequiredService<RecentRefusals>(), services.GetRequiredService<RequestCounters>(), services.GetRequiredService<TimeProvider>());
 
