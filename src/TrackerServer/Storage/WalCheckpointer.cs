@@ -67,20 +67,10 @@ internal sealed class WalCheckpointer : IAsyncDisposable
                 {
                     try
                     {
-                        for (var passes = 1; ; passes++)
+                        if (CatchUp(database, settings, ref last) == Next.Restart)
                         {
-                            Pass pass;
-                            using (var connection = database.Open()) pass = Checkpoint(connection);
-                            var next = After(last, pass, passes, settings);
-                            last = pass;
-                            if (next == Next.Wait) break;
-                            if (next == Next.Restart)
-                            {
-                                await Task.WhenAny(restart(), Task.Delay(RestartWait, _stop.Token));
-                                last = new Pass(0, 0); // the writer's copy and restart moved the WAL on
-                                break;
-                            }
-                            _stop.Token.ThrowIfCancellationRequested();
+                            await Task.WhenAny(restart(), Task.Delay(RestartWait, _stop.Token));
+                            last = new Pass(0, 0); // the writer's copy and restart moved the WAL on
                         }
                     }
                     catch (Exception e) when (e is not OperationCanceledException)
@@ -93,6 +83,20 @@ internal sealed class WalCheckpointer : IAsyncDisposable
             {
             }
         });
+    }
+
+    // Passes until the policy says to wait or to restart (the connection is closed before the restart is waited for).
+    private Next CatchUp(TrackerDatabase database, Settings settings, ref Pass last)
+    {
+        using var connection = database.Open();
+        for (var passes = 1; ; passes++)
+        {
+            var pass = Checkpoint(connection);
+            var next = After(last, pass, passes, settings);
+            last = pass;
+            if (next != Next.PassAgain) return next;
+            _stop.Token.ThrowIfCancellationRequested();
+        }
     }
 
     /// <summary>
