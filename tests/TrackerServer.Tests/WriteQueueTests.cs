@@ -158,7 +158,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
     {
         await _queue.DisposeAsync();
         _queue = new WriteQueue(_database, NullLogger<WriteQueue>.Instance,
-            checkpoints: new WalCheckpointer.Settings(TimeSpan.FromMilliseconds(20), RestartFrames: 256)); // half a megabyte
+            checkpoints: new WalCheckpointer.Settings(TimeSpan.FromMilliseconds(20), RestartFrames: 256, HandOffFrames: 32)); // half a megabyte
         var log = new RequestLogRepository();
         var fields = new byte[3000];
         Array.Fill(fields, (byte)'x');
