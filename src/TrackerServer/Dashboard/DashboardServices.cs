@@ -9,7 +9,8 @@ internal static class DashboardServices
 {
     public static void Add(IServiceCollection services)
     {
-        services.AddSingleton<IDashboardQueries, SqliteDashboardQueries>();
+        // Built on first use, so a server on other storage starts (the routes leave the dashboard out there).
+        services.AddSingleton<IDashboardQueries>(provider => new SqliteDashboardQueries(provider.GetRequiredService<Storage.TrackerStorage>()));
         services.AddSingleton(_ => new DashboardSessions(TimeProvider.System));
         services.AddSingleton(_ => new LoginThrottle(TimeProvider.System));
     }

@@ -19,7 +19,8 @@ public class ProgressTrackingTests : TrackerTest
         World.Host.RunFor(5);
 
         Progress.StartProgress();
-        Assert.True(World.RunUntil(IsDelivered));
+        // The clock waits for the answer, so the running level's duration does not grow with the machine's load.
+        Assert.True(World.RunUntil(IsDelivered, holdClockForAnswers: true));
         Assert.Equal([("GameStart", 1, 1, 5)], TrackerRows.ProgressSteps(Tracker.Instance));
         Assert.Equal(1, World.Preferences.GetInt("gmProgressGameStart"));
 

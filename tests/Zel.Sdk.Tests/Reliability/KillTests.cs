@@ -30,7 +30,8 @@ public sealed class KillTests : IAsyncLifetime
         {
             Launch(first, persistent);
             ZelGm.PlayerProgress.StartProgress();
-            Assert.True(first.RunUntil(() => !ZelGm.PlayerProgress.IsUploading && ZelGm.PlayerProgress.FinishedSteps.Count == 0));
+            // The clock waits for the answer, so the running level's duration does not grow with the machine's load.
+            Assert.True(first.RunUntil(() => !ZelGm.PlayerProgress.IsUploading && ZelGm.PlayerProgress.FinishedSteps.Count == 0, holdClockForAnswers: true));
             // The answer comes too late for this run (or says "try again"), so the step is still the game's when it dies.
             Tracker.Admin.SetFault("updatePlayerProgress", trackerRefusesFirst ? new FaultPlan { ReturnCode = -1, Count = 1 } : new FaultPlan { DelayMs = 3000, Count = 1 });
             first.Host.RunFor(10);
