@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 using TrackerServer.Configuration;
 using TrackerServer.Dashboard.Auth;
 using TrackerServer.Dashboard.Pages;
@@ -93,7 +94,7 @@ internal static class DashboardRoutes
             {
                 return; // the person left; the reads were interrupted
             }
-            catch (Exception e) when (e is SqliteException or TimeoutException)
+            catch (Exception e) when (e is SqliteException or NpgsqlException or TimeoutException)
             {
                 log.LogError(e, "The dashboard could not read the database for {Path}", context.Request.Path.Value);
                 (status, html) = (StatusCodes.Status503ServiceUnavailable,

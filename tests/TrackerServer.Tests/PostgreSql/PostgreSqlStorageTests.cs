@@ -16,7 +16,7 @@ public sealed class PostgreSqlStorageTests(PostgreSqlCluster cluster)
         try
         {
             Assert.All(starts, s => Assert.Null(s.Exception));
-            Assert.Equal(new object?[] { 2L, 1L, 2L }, servers[0].Rows("SELECT COUNT(*), MIN(version), MAX(version) FROM schema_version")[0]);
+            Assert.Equal(new object?[] { 3L, 1L, 3L }, servers[0].Rows("SELECT COUNT(*), MIN(version), MAX(version) FROM schema_version")[0]);
             Assert.NotEqual(0, await servers[3].InitializeAsync("dev"));
         }
         finally
@@ -49,7 +49,7 @@ public sealed class PostgreSqlStorageTests(PostgreSqlCluster cluster)
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
             TestServer.StartAsync(postgreSqlConnectionString: schema.ConnectionString));
-        Assert.Contains("schema version 99, newer than this server's 2", error.Message);
+        Assert.Contains("schema version 99, newer than this server's 3", error.Message);
     }
 
     [Fact]
