@@ -52,6 +52,21 @@ public sealed class PostgreSqlStorageTests(PostgreSqlCluster cluster)
         Assert.Contains("schema version 99, newer than this server's 3", error.Message);
     }
 
+    // Both providers name each schema version alike, and each carries the same named indexes: a read-out tuned on
+    // one provider finds its index on the other.
+    [Fact]
+    public async Task Both_providers_have_the_same_schema_versions_and_indexes()
+    {
+        await using var sqlite = await TestServer.StartAsync();
+        await using var postgreSql = await TestServer.StartAsync(postgreSql: cluster);
+        const string versions = "SELECT version, description FROM schema_version ORDER BY version";
+
+        Assert.Equal(sqlite.Rows(versions), postgreSql.Rows(versions));
+        Assert.Equal(
+            sqlite.Rows("SELECT name FROM sqlite_master WHERE type = 'index' AND name LIKE 'ix\\_%' ESCAPE '\\' ORDER BY name").Select(r => r[0]),
+            postgreSql.Rows("SELECT indexname::text FROM pg_indexes WHERE schemaname = current_schema() AND indexname LIKE 'ix\\_%' ORDER BY indexname COLLATE \"C\"").Select(r => r[0]));
+    }
+
     [Fact]
     public async Task An_unreachable_database_fails_the_start_with_a_message_that_names_it()
     {
