@@ -49,6 +49,24 @@ public abstract class DashboardQueryTests(PostgreSqlCluster? postgreSql)
     [Collection(PostgreSqlCollection.Name)]
     public sealed class OnPostgreSql(PostgreSqlCluster cluster) : DashboardQueryTests(cluster)
     {
+        // A database made with a linguistic collation sorts "apple" before "Banana"; SQLite compares code points, so
+        // among devices with as many reports the limit keeps "Banana" and "Pixel 7" there, and must here too.
+        [Fact]
+        public async Task Devices_with_as_many_reports_are_cut_by_code_point_whatever_the_collation()
+        {
+            await using var server = await StartAsync();
+            await using (var connection = (Npgsql.NpgsqlConnection)server.Instance.OpenStorageConnection())
+            await using (var collate = new Npgsql.NpgsqlCommand(
+                             "ALTER TABLE performance_reports ALTER COLUMN device_model TYPE TEXT COLLATE \"und-x-icu\";", connection))
+                await collate.ExecuteNonQueryAsync();
+            foreach (var model in new[] { "apple", "Banana", "apple", "Banana" }) await server.ReportTuningAsync(model, 4, 30, 60);
+            await using var reader = server.Queries(out var queries);
+
+            var devices = await queries.DeviceReportsAsync(42, 2, CancellationToken.None);
+
+            Assert.Equal(["Banana", "Pixel 7"], devices.Select(d => d.DeviceModel));
+        }
+
         // Parameters: the game, then the statement's own (days or milliseconds, or the limit).
         public static TheoryData<string, long[], string> Plans => new()
         {

@@ -116,6 +116,10 @@ internal sealed class SeededDashboard : IAsyncDisposable
         return InitializeAsync(device);
     }
 
+    /// <summary>Stores a live-tuning report of the main game from <paramref name="deviceModel"/> (on "Linux 6.1").</summary>
+    public Task ReportTuningAsync(string deviceModel, int quality, int initialFps, int finalFps) =>
+        PerformanceAsync(GameId, SecretKey, deviceModel, quality, initialFps, finalFps);
+
     /// <summary>Stores a session of the main game's <paramref name="player"/> received at <paramref name="at"/>.</summary>
     public Task SessionAtAsync(DateTimeOffset at, long player, int seconds)
     {
