@@ -2,14 +2,23 @@ using System.Globalization;
 
 namespace TrackerDashboardBench;
 
-/// <summary>Command line of the dashboard bench: sizes of the seeded database and the number of measured rounds.</summary>
-internal sealed record BenchOptions(int Players, int ProgressRows, int Sessions, int PerformanceReports, int DataFiles, int Games, int Rounds)
+/// <summary>
+/// Command line of the dashboard bench: sizes of the seeded database, the number of measured rounds, and the
+/// PostgreSQL database to store in instead of SQLite files (a connection string; the bench works in a schema of its own there).
+/// </summary>
+internal sealed record BenchOptions(int Players, int ProgressRows, int Sessions, int PerformanceReports, int DataFiles, int Games, int Rounds,
+    string? PostgreSql = null)
 {
     public static BenchOptions Parse(string[] args)
     {
         var options = new BenchOptions(100_000, 1_000_000, 1_000_000, 100_000, 4, 2, 7);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
+            if (args[i] == "--postgresql")
+            {
+                options = options with { PostgreSql = args[i + 1] };
+                continue;
+            }
             var value = int.Parse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture);
             options = args[i] switch
             {

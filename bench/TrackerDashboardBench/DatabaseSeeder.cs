@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using TrackerServer.Storage;
 
@@ -13,19 +14,15 @@ internal static class DatabaseSeeder
 {
     public const int Game = 1;
     public const int OtherGame = 2;
-    private const long MsPerDay = 86_400_000;
-
     public static void Seed(string path, BenchOptions options, DateTimeOffset now)
     {
         var storage = new TrackerStorage(path);
         storage.Initialize(options.DataFiles);
         var files = storage.DataFiles;
         var count = files.Count;
-        var nowMs = now.ToUnixTimeMilliseconds();
-        var startMs = (nowMs / MsPerDay - 29) * MsPerDay;
-        var spanMs = nowMs - startMs;
-        var stepsPerPlayer = options.ProgressRows / options.Players;
-        var sessionsPerPlayer = Math.Max(1, options.Sessions / options.Players);
+        var values = new SeedValues(options, now);
+        var stepsPerPlayer = values.StepsPerPlayer;
+        var sessionsPerPlayer = values.SessionsPerPlayer;
         for (var f = 0; f < count; f++)
         {
             using var connection = files[f].Open();
@@ -39,20 +36,20 @@ internal static class DatabaseSeeder
                        'device-' || (i * $count + $file), $start + (i * $count + $file) * $span / $players, $now, 1, '1.1', 2, 3, 1,
                        'English', 'Phone ' || ((i * $count + $file) % 50), 'Android 14', '1.2', 'NotIntegrated', 'NotIntegrated'
                 FROM n WHERE i * $count + $file BETWEEN 1 AND $players;
-                """, options, f, count, nowMs, startMs, spanMs);
+                """, values, f, count);
             // Per player: levels 1 + k/2 + id % 7 for k = 0 … steps-1, lost for even k and won for odd ones.
             Run(connection, transaction, $"""
                 WITH RECURSIVE k(j) AS (SELECT 0 UNION ALL SELECT j + 1 FROM k WHERE j < {stepsPerPlayer - 1})
                 INSERT INTO progress_steps (player_id, step_name, status, step_count, step_duration_s, first_received_ms, last_received_ms)
                 SELECT p.id, printf('L%03d', 1 + k.j / 2 + p.id % 7), k.j % 2, 1 + (p.id + k.j) % 3, 40, $now, $now
                 FROM players p CROSS JOIN k;
-                """, options, f, count, nowMs, startMs, spanMs);
+                """, values, f, count);
             Run(connection, transaction, $"""
                 WITH RECURSIVE k(j) AS (SELECT 0 UNION ALL SELECT j + 1 FROM k WHERE j < {sessionsPerPlayer - 1})
                 INSERT INTO sessions (player_id, received_ms, duration_s)
                 SELECT p.id, $start + ((p.id * 7919 + k.j * 104729) % $span), 5 + (p.id + k.j * 13) % 900
                 FROM players p CROSS JOIN k;
-                """, options, f, count, nowMs, startMs, spanMs);
+                """, values, f, count);
             if (f == 0)
             {
                 // Live-tuning reports carry no player and all live in the main file.
@@ -62,15 +59,14 @@ internal static class DatabaseSeeder
                     SELECT CASE WHEN $games > 1 AND i % 10 = 0 THEN $other ELSE $game END, $start + i * $span / $reports, 'Phone ' || (i % 50),
                            'Android 14', 1 + i % 10, 20 + i % 40, 30 + i % 30
                     FROM n;
-                    """, options, f, count, nowMs, startMs, spanMs);
+                    """, values, f, count);
             }
             transaction.Commit();
         }
         storage.ReleasePooledConnections();
     }
 
-    private static void Run(SqliteConnection connection, SqliteTransaction transaction, string sql, BenchOptions options, int file, int count,
-        long nowMs, long startMs, long spanMs)
+    private static void Run(SqliteConnection connection, SqliteTransaction transaction, string sql, SeedValues values, int file, int count)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -78,22 +74,16 @@ internal static class DatabaseSeeder
         command.CommandText = sql;
         var first = file == 0 ? 1 : 0;
         AddIfUsed(command, "$first", first);
-        AddIfUsed(command, "$last", options.Players / count + 1);
+        AddIfUsed(command, "$last", values.Options.Players / count + 1);
         AddIfUsed(command, "$count", count);
         AddIfUsed(command, "$file", file);
-        AddIfUsed(command, "$game", Game);
-        AddIfUsed(command, "$other", OtherGame);
-        AddIfUsed(command, "$players", options.Players);
-        AddIfUsed(command, "$games", options.Games);
-        AddIfUsed(command, "$reports", options.PerformanceReports);
-        AddIfUsed(command, "$now", nowMs);
-        AddIfUsed(command, "$start", startMs);
-        AddIfUsed(command, "$span", spanMs);
+        foreach (var (name, value) in values.Named()) AddIfUsed(command, "$" + name, value);
         command.ExecuteNonQuery();
     }
 
+    // "$game" is not used by a statement that only names "$games".
     private static void AddIfUsed(SqliteCommand command, string name, long value)
     {
-        if (command.CommandText.Contains(name, StringComparison.Ordinal)) command.Parameters.AddWithValue(name, value);
+        if (Regex.IsMatch(command.CommandText, Regex.Escape(name) + @"\b")) command.Parameters.AddWithValue(name, value);
     }
 }

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 using TrackerServer.Configuration;
 using TrackerServer.Dashboard.Auth;
 using TrackerServer.Dashboard.Pages;
@@ -29,12 +30,6 @@ internal static class DashboardRoutes
         var sessions = services.GetRequiredService<DashboardSessions>();
         var throttle = services.GetRequiredService<LoginThrottle>();
         var log = services.GetRequiredService<ILoggerFactory>().CreateLogger("TrackerServer.Dashboard");
-        if (services.GetService<Storage.TrackerStorage>() is null)
-        {
-            // Its read-outs are written for the SQLite files so far.
-            log.LogWarning("The dashboard is not available on this storage provider; it reads SQLite storage only.");
-            return;
-        }
         var pages = new DashboardPages(services.GetRequiredService<GameCatalog>(), services.GetRequiredService<IDashboardQueries>(),
             services.GetRequiredService<RecentRefusals>(), services.GetRequiredService<RequestCounters>(), services.GetRequiredService<TimeProvider>());
 
@@ -99,7 +94,7 @@ internal static class DashboardRoutes
             {
                 return; // the person left; the reads were interrupted
             }
-            catch (Exception e) when (e is SqliteException or TimeoutException)
+            catch (Exception e) when (e is SqliteException or NpgsqlException or TimeoutException)
             {
                 log.LogError(e, "The dashboard could not read the database for {Path}", context.Request.Path.Value);
                 (status, html) = (StatusCodes.Status503ServiceUnavailable,

@@ -59,7 +59,7 @@ internal static class TrackerApp
         services.AddSingleton<ITrackerEndpoint, PerformanceEndpoint>();
         services.AddSingleton<ITrackerEndpoint, UpdatePlayerProgressEndpoint>();
         services.AddSingleton<TrackerRequestPipeline>();
-        DashboardServices.Add(services);
+        DashboardServices.Add(services, options.Storage);
 
         var app = builder.Build();
 

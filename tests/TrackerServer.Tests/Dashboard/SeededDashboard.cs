@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Net;
 using TrackerServer.Configuration;
+using TrackerServer.Dashboard.Queries;
 using TrackerServer.Hosting;
+using TrackerServer.Storage;
+using TrackerServer.Tests.PostgreSql;
 
 namespace TrackerServer.Tests.Dashboard;
 
@@ -27,10 +30,13 @@ internal sealed class SeededDashboard : IAsyncDisposable
     /// <summary>Noon of "today" on the seeding clock.</summary>
     public static readonly DateTimeOffset Today = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    private SeededDashboard(TrackerServerInstance instance, ManualClock clock)
+    private readonly PostgreSqlSchema? _schema;
+
+    private SeededDashboard(TrackerServerInstance instance, ManualClock clock, PostgreSqlSchema? schema)
     {
         Instance = instance;
         Clock = clock;
+        _schema = schema;
         Http = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false }) { BaseAddress = instance.BaseAddress };
     }
 
@@ -43,22 +49,21 @@ internal sealed class SeededDashboard : IAsyncDisposable
     public Uri Address(string path) => new(Instance.BaseAddress, path.TrimStart('/'));
 
     public static async Task<SeededDashboard> StartAsync(string? adminToken = AdminToken, Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging = null,
-        int? dataFiles = null, bool withOtherGame = true)
+        int? dataFiles = null, bool withOtherGame = true, PostgreSqlCluster? postgreSql = null)
     {
         var clock = new ManualClock(Today);
-        var instance = await TrackerServerHost.StartAsync(new TrackerHostOptions
+        var schema = postgreSql is null ? null : await postgreSql.CreateSchemaAsync();
+        TrackerServerInstance instance;
+        try
         {
-            Games =
-            [
-                new GameOptions { GameId = GameId, Name = GameName, SecretKey = SecretKey },
-                new GameOptions { GameId = OtherGameId, Name = "Other game", SecretKey = OtherSecretKey },
-            ],
-            AdminToken = adminToken,
-            TimeProvider = clock,
-            ConfigureLogging = logging,
-            DataFiles = dataFiles,
-        });
-        var seeded = new SeededDashboard(instance, clock);
+            instance = await StartInstanceAsync(adminToken, logging, dataFiles, clock, schema);
+        }
+        catch
+        {
+            if (schema is not null) await schema.DisposeAsync();
+            throw;
+        }
+        var seeded = new SeededDashboard(instance, clock, schema);
         try
         {
             await seeded.SeedAsync(withOtherGame);
@@ -69,6 +74,57 @@ internal sealed class SeededDashboard : IAsyncDisposable
             throw;
         }
         return seeded;
+    }
+
+    // On PostgreSQL the data files become the server's writers: the rows still land through several of them.
+    private static Task<TrackerServerInstance> StartInstanceAsync(string? adminToken, Action<Microsoft.Extensions.Logging.ILoggingBuilder>? logging,
+        int? dataFiles, ManualClock clock, PostgreSqlSchema? schema) =>
+        TrackerServerHost.StartAsync(new TrackerHostOptions
+        {
+            Games =
+            [
+                new GameOptions { GameId = GameId, Name = GameName, SecretKey = SecretKey },
+                new GameOptions { GameId = OtherGameId, Name = "Other game", SecretKey = OtherSecretKey },
+            ],
+            AdminToken = adminToken,
+            TimeProvider = clock,
+            ConfigureLogging = logging,
+            DataFiles = schema is null ? dataFiles : null,
+            PostgreSqlConnectionString = schema?.ConnectionString,
+            PostgreSqlWriters = schema is not null && dataFiles is { } writers ? writers : StorageOptions.DefaultWriters,
+        });
+
+    /// <summary>The read-outs of the server's storage, as the dashboard's own would read it; disposed by the caller.</summary>
+    public IAsyncDisposable Queries(out IDashboardQueries queries)
+    {
+        if (_schema is not null)
+        {
+            var postgreSql = new PostgreSqlDashboardQueries(_schema.ConnectionString);
+            queries = postgreSql;
+            return postgreSql;
+        }
+        var storage = new TrackerStorage(Instance.DatabasePath);
+        storage.Initialize(TrackerStorage.MaxDataFiles);
+        queries = new SqliteDashboardQueries(storage);
+        return new NothingToDispose();
+    }
+
+    /// <summary>Registers a device of the main game at <paramref name="at"/> and returns its player id.</summary>
+    public Task<long> InitializeAtAsync(DateTimeOffset at, string device)
+    {
+        Clock.Now = at;
+        return InitializeAsync(device);
+    }
+
+    /// <summary>Stores a live-tuning report of the main game from <paramref name="deviceModel"/> (on "Linux 6.1").</summary>
+    public Task ReportTuningAsync(string deviceModel, int quality, int initialFps, int finalFps) =>
+        PerformanceAsync(GameId, SecretKey, deviceModel, quality, initialFps, finalFps);
+
+    /// <summary>Stores a session of the main game's <paramref name="player"/> received at <paramref name="at"/>.</summary>
+    public Task SessionAtAsync(DateTimeOffset at, long player, int seconds)
+    {
+        Clock.Now = at;
+        return SessionAsync(player, seconds);
     }
 
     // Game 42: players 2, 3 and 1 on the last three days; sessions 10, 20 and 90 s yesterday (median 20 s) and
@@ -169,5 +225,11 @@ internal sealed class SeededDashboard : IAsyncDisposable
     {
         Http.Dispose();
         await Instance.DisposeAsync();
+        if (_schema is not null) await _schema.DisposeAsync();
+    }
+
+    private sealed class NothingToDispose : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 }

@@ -16,7 +16,7 @@ public sealed class PostgreSqlStorageTests(PostgreSqlCluster cluster)
         try
         {
             Assert.All(starts, s => Assert.Null(s.Exception));
-            Assert.Equal(new object?[] { 2L, 1L, 2L }, servers[0].Rows("SELECT COUNT(*), MIN(version), MAX(version) FROM schema_version")[0]);
+            Assert.Equal(new object?[] { 3L, 1L, 3L }, servers[0].Rows("SELECT COUNT(*), MIN(version), MAX(version) FROM schema_version")[0]);
             Assert.NotEqual(0, await servers[3].InitializeAsync("dev"));
         }
         finally
@@ -49,7 +49,22 @@ public sealed class PostgreSqlStorageTests(PostgreSqlCluster cluster)
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() =>
             TestServer.StartAsync(postgreSqlConnectionString: schema.ConnectionString));
-        Assert.Contains("schema version 99, newer than this server's 2", error.Message);
+        Assert.Contains("schema version 99, newer than this server's 3", error.Message);
+    }
+
+    // Both providers name each schema version alike, and each carries the same named indexes: a read-out tuned on
+    // one provider finds its index on the other.
+    [Fact]
+    public async Task Both_providers_have_the_same_schema_versions_and_indexes()
+    {
+        await using var sqlite = await TestServer.StartAsync();
+        await using var postgreSql = await TestServer.StartAsync(postgreSql: cluster);
+        const string versions = "SELECT version, description FROM schema_version ORDER BY version";
+
+        Assert.Equal(sqlite.Rows(versions), postgreSql.Rows(versions));
+        Assert.Equal(
+            sqlite.Rows("SELECT name FROM sqlite_master WHERE type = 'index' AND name LIKE 'ix\\_%' ESCAPE '\\' ORDER BY name").Select(r => r[0]),
+            postgreSql.Rows("SELECT indexname::text FROM pg_indexes WHERE schemaname = current_schema() AND indexname LIKE 'ix\\_%' ORDER BY indexname COLLATE \"C\"").Select(r => r[0]));
     }
 
     [Fact]

@@ -134,6 +134,15 @@ internal static class PostgreSqlSchemaMigrator
         (2, "players without a sequence row, progress uploads without a player index", """
             DROP INDEX ix_progress_uploads_player;
             """),
+        // The dashboard's read-outs, as on SQLite. The day index holds the very expression the queries group by:
+        // BIGINT milliseconds divided by an integer, which truncates as SQLite's integer division does.
+        (3, "indexes of the dashboard's read-outs", """
+            CREATE INDEX ix_players_game_created ON players(game_id, created_ms);
+            CREATE INDEX ix_sessions_day ON sessions((received_ms / 86400000), duration_s, player_id);
+            CREATE INDEX ix_progress_steps_step ON progress_steps(step_name, status, step_count);
+            CREATE INDEX ix_performance_reports_quality ON performance_reports(game_id, quality_setting, initial_fps, final_fps);
+            CREATE INDEX ix_performance_reports_device ON performance_reports(game_id, device_model, device_os, initial_fps, final_fps);
+            """),
     ];
 
     public static int LatestVersion => Migrations[^1].Version;
