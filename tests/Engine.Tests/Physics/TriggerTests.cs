@@ -147,6 +147,30 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(200)]
+    public void AVolumeMovedOffASleeper_BothAreToldItLeft_HoweverManyAreAwakeElsewhere(int fallingElsewhere)
+    {
+        PhysicsScene.Ground();
+        var volume = Volume("A", 0f, 4f);
+        var sleeper = PhysicsScene.Ball(new Vector3(0, 0.25f, 0), name: "Sleeper");
+        sleeper.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.RunFor(4.0, 0.02f);
+        Assert.True(sleeper.IsSleeping, "the ball should be asleep by now");
+        for (var i = 0; i < fallingElsewhere; i++)
+            PhysicsScene.Ball(new Vector3(40 + i % 15 * 0.5f, 200 + i / 15 * 0.3f, 0), radius: 0.1f, name: "Far");
+        _host.Step(0.02f);
+        _log.Clear();
+
+        // Only the volume moved: the sleeper stays asleep, so the volume's own pairs must tell the exit.
+        volume.Transform.Position = new Vector3(10, 1, 0);
+        _host.Step(0.02f);
+
+        Assert.True(sleeper.IsSleeping, "moving the volume away should not wake the ball");
+        Assert.Equal(["A:exit:Sleeper", "Sleeper:exit:A"], _log.Order().ToList());
+    }
+
+    [Theory]
     [InlineData("beside a face, touching", 1.6f, 1.0f, false, true)]
     [InlineData("beside a face, clear", 1.8f, 1.0f, false, false)]
     [InlineData("off an edge, its box touching but not itself", 1.7f, 2.2f, false, false)]
