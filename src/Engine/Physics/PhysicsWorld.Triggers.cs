@@ -123,8 +123,7 @@ public sealed partial class PhysicsWorld
         var exists = !Unsafe.IsNullRef(ref known);
         if (exists && known.SeenInStep == pass)
             return;
-        var inside = exact is { } aligned && JBoundingBox.Contains(aligned, candidate.WorldBoundingBox);
-        if (!inside && !Overlap(shape, candidate))
+        if (!Touches(shape, candidate, exact))
             return;
         if (exists && known.IsCurrent)
         {
@@ -149,36 +148,29 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A pair not found in this pass ended if one side moved. With few awake bodies and moved colliders only their
-    /// pairs are looked at, so a resting pile inside a volume costs nothing here; otherwise every pair is.
+    /// A pair not found in this pass ended if one side moved. A side that moved is awake or was moved, added or
+    /// rebuilt in this step, so only the pairs of those are looked at: a resting pile inside a volume costs nothing
+    /// here however many other bodies are awake.
     /// </summary>
     private void CollectExits(long pass)
     {
         var active = _jitter.RigidBodies.Active;
-        if (active.Length + _moved.Count <= AwakeScanLimit)
+        for (var i = 0; i < active.Length; i++)
         {
-            for (var i = 0; i < active.Length; i++)
+            switch (active[i].Tag)
             {
-                switch (active[i].Tag)
-                {
-                    case Collider collider:
-                        CollectExitsOf(collider, pass);
-                        break;
-                    case Rigidbody rigidbody:
-                        for (var c = 0; c < rigidbody.Colliders.Count; c++)
-                            CollectExitsOf(rigidbody.Colliders[c], pass);
-                        break;
-                }
+                case Collider collider:
+                    CollectExitsOf(collider, pass);
+                    break;
+                case Rigidbody rigidbody:
+                    for (var c = 0; c < rigidbody.Colliders.Count; c++)
+                        CollectExitsOf(rigidbody.Colliders[c], pass);
+                    break;
             }
+        }
 
-            for (var i = 0; i < _moved.Count; i++)
-                CollectExitsOf(_moved[i], pass);
-        }
-        else
-        {
-            foreach (var (key, pair) in _pairs)
-                CollectExit(key, pair, pass);
-        }
+        for (var i = 0; i < _moved.Count; i++)
+            CollectExitsOf(_moved[i], pass);
 
         for (var i = 0; i < _endedPairs.Count; i++)
             ForgetPair(_endedPairs[i]);
@@ -263,6 +255,48 @@ public sealed partial class PhysicsWorld
         if (collider.MovedThisStep || collider.Body is not { } body)
             return false;
         return body.MotionType == MotionType.Static || !body.IsActive;
+    }
+
+    /// <summary>
+    /// The exact test of a candidate against a trigger shape. Against an axis-aligned box a sphere (a leaf, a grass
+    /// blade) is a distance to the box, and a candidate whose box lies wholly inside touches for sure; anything else
+    /// takes the general shape test.
+    /// </summary>
+    private static bool Touches(RigidBodyShape trigger, RigidBodyShape candidate, JBoundingBox? exact)
+    {
+        if (exact is not { } box)
+            return Overlap(trigger, candidate);
+        if (SphereOf(candidate, out var centre, out var radius))
+            return SphereTouchesBox(centre, radius, box);
+        return JBoundingBox.Contains(box, candidate.WorldBoundingBox) || Overlap(trigger, candidate);
+    }
+
+    /// <summary>The world centre and radius of a sphere shape, on its body's origin or off it.</summary>
+    private static bool SphereOf(RigidBodyShape shape, out JVector centre, out float radius)
+    {
+        switch (shape)
+        {
+            case ColliderSphereShape sphere:
+                centre = sphere.RigidBody.Position;
+                radius = sphere.Radius;
+                return true;
+            case ColliderOffsetShape { OriginalShape: ColliderSphereShape sphere } offset:
+                var body = offset.RigidBody;
+                centre = body.Position + JVector.Transform(offset.Translation, body.Orientation);
+                radius = sphere.Radius;
+                return true;
+            default:
+                centre = default;
+                radius = 0f;
+                return false;
+        }
+    }
+
+    private static bool SphereTouchesBox(JVector centre, float radius, in JBoundingBox box)
+    {
+        var point = centre.ToNumerics();
+        var nearest = System.Numerics.Vector3.Clamp(point, box.Min.ToNumerics(), box.Max.ToNumerics());
+        return System.Numerics.Vector3.DistanceSquared(point, nearest) <= radius * radius;
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

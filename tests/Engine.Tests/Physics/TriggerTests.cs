@@ -116,12 +116,18 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("knocked out")]
-    [InlineData("placed out by its transform")]
-    public void OneOfARestingPileInsideAVolume_LeavesIt_WhileTheRestStay(string how)
+    [InlineData("knocked out", 0)]
+    [InlineData("placed out by its transform", 0)]
+    [InlineData("knocked out", 200)]
+    [InlineData("placed out by its transform", 200)]
+    public void OneOfARestingPileInsideAVolume_LeavesIt_WhileTheRestStay_HoweverManyAreAwakeElsewhere(string how, int fallingElsewhere)
     {
         PhysicsScene.Ground();
         Volume("A", 0f, 4f);
+        // Bodies falling past the ground's edge stay awake all along, so the pass sees many awake bodies and only
+        // the pile's own pairs tell whether one of them ended.
+        for (var i = 0; i < fallingElsewhere; i++)
+            PhysicsScene.Ball(new Vector3(40 + i % 15 * 0.5f, 200 + i / 15 * 0.3f, 0), radius: 0.1f, name: "Far");
         var balls = Enumerable.Range(0, 4).Select(i => PhysicsScene.Ball(new Vector3(i * 0.6f - 0.9f, 0.25f, 0), name: $"Ball{i}")).ToList();
         foreach (var ball in balls)
             ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
@@ -138,6 +144,57 @@ public sealed class TriggerTests : IDisposable
 
         Assert.True(leaving.Transform.Position.Z > 2.5f, $"left at {leaving.Transform.Position}");
         Assert.Equal(["A:exit:Ball1", "Ball1:exit:A"], _log.Order().ToList());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(200)]
+    public void AVolumeMovedOffASleeper_BothAreToldItLeft_HoweverManyAreAwakeElsewhere(int fallingElsewhere)
+    {
+        PhysicsScene.Ground();
+        var volume = Volume("A", 0f, 4f);
+        var sleeper = PhysicsScene.Ball(new Vector3(0, 0.25f, 0), name: "Sleeper");
+        sleeper.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.RunFor(4.0, 0.02f);
+        Assert.True(sleeper.IsSleeping, "the ball should be asleep by now");
+        for (var i = 0; i < fallingElsewhere; i++)
+            PhysicsScene.Ball(new Vector3(40 + i % 15 * 0.5f, 200 + i / 15 * 0.3f, 0), radius: 0.1f, name: "Far");
+        _host.Step(0.02f);
+        _log.Clear();
+
+        // Only the volume moved: the sleeper stays asleep, so the volume's own pairs must tell the exit.
+        volume.Transform.Position = new Vector3(10, 1, 0);
+        _host.Step(0.02f);
+
+        Assert.True(sleeper.IsSleeping, "moving the volume away should not wake the ball");
+        Assert.Equal(["A:exit:Sleeper", "Sleeper:exit:A"], _log.Order().ToList());
+    }
+
+    [Theory]
+    [InlineData("beside a face, touching", 1.6f, 1.0f, false, true)]
+    [InlineData("beside a face, clear", 1.8f, 1.0f, false, false)]
+    [InlineData("off an edge, its box touching but not itself", 1.7f, 2.2f, false, false)]
+    [InlineData("off an edge, itself touching", 1.6f, 2.1f, false, true)]
+    [InlineData("off an edge by its turned centre offset, box touching", 1.3f, 1.8f, true, false)]
+    [InlineData("off an edge by its turned centre offset, touching", 1.2f, 1.7f, true, true)]
+    public void ASphereBesideAnUnturnedVolume_EntersOnlyWhenItTouches(string where, float x, float y, bool offset, bool enters)
+    {
+        // The volume spans x -1.5 to 1.5 and y 0 to 2; the sphere's radius is 0.25. The offset sphere sits on a body
+        // turned a quarter about z, so its centre (0.4, -0.4) lies at (0.4, 0.4) from the body in the world.
+        Volume("A", 0f, 4f);
+        var ball = PhysicsScene.Ball(new Vector3(x, y, 0), gravity: false, name: "Ball");
+        ball.IsKinematic = true;
+        if (offset)
+        {
+            ball.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            ball.GetComponent<SphereCollider>()!.Center = new Vector3(0.4f, -0.4f, 0);
+        }
+
+        ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+
+        _host.Step(0.02f);
+
+        Assert.True(enters == Seen("Ball").SequenceEqual(["Ball:enter:A"]), $"{where}: {string.Join(", ", Seen("Ball"))}");
     }
 
     [Fact]
