@@ -16,6 +16,17 @@ public sealed class FakeInputSource : IInputSource
 
     public bool IsKeyHeld(Key key) => _heldKeys.Contains(key);
 
+    /// <summary>Nothing held (a headless run, most frames of a test) costs a clear, not a lookup per key.</summary>
+    public void ReadKeys(Span<bool> held)
+    {
+        held[1..].Clear();
+        foreach (var key in _heldKeys)
+        {
+            if ((int)key > 0 && (int)key < held.Length)
+                held[(int)key] = true;
+        }
+    }
+
     public void MoveTo(Vector2 position) => PointerPosition = position;
 
     public void MoveTo(float x, float y) => PointerPosition = new Vector2(x, y);

@@ -16,4 +16,14 @@ public interface IInputSource
     bool IsPointerHeld { get; }
 
     bool IsKeyHeld(Key key);
+
+    /// <summary>
+    /// Fills <paramref name="held"/>, indexed by key, with whether each key is held; slot 0 (<see cref="Key.None"/>)
+    /// is left alone. A source that keeps its held keys can write them at once instead of answering per key.
+    /// </summary>
+    void ReadKeys(Span<bool> held)
+    {
+        for (var i = 1; i < held.Length; i++)
+            held[i] = IsKeyHeld((Key)i);
+    }
 }

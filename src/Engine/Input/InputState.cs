@@ -98,8 +98,7 @@ public sealed class InputState : IWorldSystem
         PointerPosition = position;
         _hasPointerSample = true;
         _pointerHeld = source.IsPointerHeld;
-        for (var i = 1; i < KeyCount; i++)
-            _held[i] = source.IsKeyHeld((Key)i);
+        source.ReadKeys(_held);
     }
 
     void IWorldSystem.Run(World world, FramePhase phase) => Sample();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Randomness;
+using Engine.Rendering;
 using YardDash.Art.Meshes;
 
 namespace YardDash.Art.Yard;
@@ -22,25 +23,38 @@ public sealed class YardDecorator(ArtKit kit)
 
     private readonly ArtKit _kit = kit;
 
+    // The last yard's meshes: a level played again (after a loss, or the next race on the same file) gets the
+    // same seed and length, so it shares them instead of baking them again. Nothing edits a decoration mesh.
+    private (float Length, int Seed, Mesh[] Chunks)? _last;
+
     /// <summary>Builds the decorations of a yard whose lanes are <paramref name="length"/> long, the same for the same seed.</summary>
     public Transform Build(Transform parent, float length, int seed)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         var root = ArtKit.Node(parent, "Decorations", Vector3.Zero);
+        var chunks = _last is { } last && last.Length == length && last.Seed == seed ? last.Chunks : Bake(length, seed);
+        _last = (length, seed, chunks);
+        for (var chunk = 0; chunk < chunks.Length; chunk++)
+            ArtKit.Prop(root, $"Decor{chunk}", chunks[chunk], _kit.VertexColored, Vector3.Zero, Vector3.One);
+        return root;
+    }
+
+    private Mesh[] Bake(float length, int seed)
+    {
         var random = new EngineRandom(seed);
         var start = -LaneLayout.RunUp - 12f;
         var end = length + LaneLayout.RunOut + 24f;
-        var chunk = 0;
-        for (var z0 = start; z0 < end; z0 += ChunkLength, chunk++)
+        var chunks = new List<Mesh>();
+        for (var z0 = start; z0 < end; z0 += ChunkLength)
         {
             var z1 = MathF.Min(end, z0 + ChunkLength);
             var merger = new MeshMerger();
             for (var side = -1; side <= 1; side += 2)
                 DressSide(merger, random, side, z0, z1, length);
-            ArtKit.Prop(root, $"Decor{chunk}", merger.Build($"Decor{chunk}"), _kit.VertexColored, Vector3.Zero, Vector3.One);
+            chunks.Add(merger.Build($"Decor{chunks.Count}"));
         }
 
-        return root;
+        return [.. chunks];
     }
 
     private void DressSide(MeshMerger merger, EngineRandom random, float side, float z0, float z1, float finishZ)

@@ -3,6 +3,7 @@ using Engine.Configuration;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Net;
+using Engine.Time;
 
 namespace Engine.Tests.Net;
 
@@ -34,7 +35,7 @@ public class ReachabilityTests
     [Fact]
     public void TheOfflineSettingAndTheOverride_WinOverTheInterfaces()
     {
-        var reachability = new Reachability(offline: true, () => [Ethernet]);
+        var reachability = new Reachability(offline: true, () => [Ethernet], new ManualClock());
 
         Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
         reachability.Override = NetworkReachability.ReachableViaCarrierDataNetwork;
@@ -42,6 +43,32 @@ public class ReachabilityTests
         reachability.Override = null;
         reachability.Offline = false;
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+    }
+
+    [Fact]
+    public void TheInterfaces_AreReadAtMostOncePerWallSecond_WhileOfflineAndOverrideApplyAtOnce()
+    {
+        var clock = new ManualClock();
+        NetworkInterfaceFacts[] device = [Ethernet];
+        var reads = 0;
+        var reachability = new Reachability(offline: false, () =>
+        {
+            reads++;
+            return device;
+        }, clock);
+
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+        device = [Loopback];
+        clock.Advance(TimeSpan.FromMilliseconds(999));
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, reachability.Current);
+        reachability.Offline = true;
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        reachability.Offline = false;
+        Assert.Equal(1, reads);
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        Assert.Equal(2, reads);
     }
 
     [Fact]

@@ -72,6 +72,39 @@ public sealed class InputStateTests : IDisposable
         Assert.True(_input.GetKeyUp(Key.Space));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryKey_IsSeenHeldAndReleased_WhetherTheSourceAnswersPerKeyOrFillsThemAtOnce(bool perKey)
+    {
+        _input.Source = perKey ? new PerKeySource(_source) : _source;
+        Key[] keys = [Key.A, Key.Space, Enum.GetValues<Key>().Max()];
+        foreach (var key in keys)
+            _source.HoldKey(key);
+        _host.Step();
+        Assert.All(keys, key => Assert.True(_input.GetKeyDown(key), $"{key} down"));
+        Assert.False(_input.GetKey(Key.B));
+        Assert.False(_input.GetKey(Key.None));
+
+        _source.ReleaseKey(Key.Space);
+        _host.Step();
+
+        Assert.True(_input.GetKeyUp(Key.Space));
+        Assert.False(_input.GetKey(Key.Space));
+        Assert.True(_input.GetKey(Key.A));
+        Assert.True(_input.GetKey(keys[^1]));
+    }
+
+    /// <summary>A device that can only be asked key by key, as a window host is.</summary>
+    private sealed class PerKeySource(FakeInputSource inner) : IInputSource
+    {
+        public Vector2 PointerPosition => inner.PointerPosition;
+
+        public bool IsPointerHeld => inner.IsPointerHeld;
+
+        public bool IsKeyHeld(Key key) => inner.IsKeyHeld(key);
+    }
+
     private sealed class KeyProbe : Behaviour
     {
         public List<string>? Seen { get; set; }

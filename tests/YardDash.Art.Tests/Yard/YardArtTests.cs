@@ -23,6 +23,32 @@ public sealed class YardArtTests
         Assert.Contains(Enumerable.Range(0, first.Count), i => !first[i].Mesh!.VertexSpan.SequenceEqual(other[i].Mesh!.VertexSpan));
     }
 
+    [Fact]
+    public void TheSameYardBuiltAgain_SharesItsMeshes_AndAnotherYardBakesItsOwn()
+    {
+        using var art = new ArtWorld();
+        var decorator = new YardDecorator(art.Kit);
+        List<MeshRenderer> Build(float length, int seed) =>
+            decorator.Build(art.Root, length, seed).GameObject.GetComponentsInChildren<MeshRenderer>();
+
+        var first = Build(40f, 11);
+        var again = Build(40f, 11);
+        var longer = Build(64f, 11);
+        var fresh = Decorations(art, 64f, 11);
+        var back = Build(40f, 11);
+
+        Assert.Equal(first.Select(r => r.Mesh), again.Select(r => r.Mesh), ReferenceEqualityComparer.Instance);
+        Assert.Equal(fresh.Count, longer.Count);
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            Assert.Equal(fresh[i].Mesh!.Vertices, longer[i].Mesh!.Vertices);
+            Assert.Equal($"Decor{i}", longer[i].Mesh!.Name);
+        }
+
+        Assert.DoesNotContain(back, r => first.Any(f => ReferenceEquals(f.Mesh, r.Mesh)));
+        Assert.Equal(first.Count, back.Count);
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(120f)]

@@ -28,6 +28,9 @@ public sealed class LevelBuilder(ArtKit art, Template player, Template bot)
     /// <summary>Half the width of the final segment's ground, reaching to the podium beside the lanes.</summary>
     public const float FinalHalfWidth = FinishArt.PodiumX + 1.5f;
 
+    // One for every build, so a level built again reuses its yard's meshes.
+    private readonly YardDecorator _decorator = new(art);
+
     public void Build(GameObject root, LevelFile level)
     {
         ArgumentNullException.ThrowIfNull(root);
@@ -42,7 +45,7 @@ public sealed class LevelBuilder(ArtKit art, Template player, Template bot)
         var laneEnd = MathF.Max(level.PlayerLane.TotalLength, level.BotLane.TotalLength);
         var finishZ = laneEnd + SegmentLayout.FinishAfter;
         LaneArt.Build(art, scene, finishZ);
-        new YardDecorator(art).Build(scene, finishZ, level.DecorationSeed);
+        _decorator.Build(scene, finishZ, level.DecorationSeed);
         Ground(scene, "RunUpGround", new Vector3(0f, 0f, -LaneLayout.RunUp * 0.5f), new Vector3(FinalHalfWidth * 2f, GroundDepth, LaneLayout.RunUp), ground);
 
         var final = Final(scene, laneEnd, finishZ, ground);
