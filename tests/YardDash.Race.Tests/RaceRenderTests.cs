@@ -123,10 +123,13 @@ public sealed class RaceRenderTests
         bool Channelling<T>() where T : Tool =>
             InGameController.Instance?.CurrentLevel?.Player is { CurrentBody.Tool: T tool } && tool is IChannel { IsChanneling: true };
 
+        // The player holds its tap until the start is on record, so the shot shows the tap tutorial.
+        player.Enabled = false;
         Assert.True(Until(() => TutorialController.Instance?.ActiveTutorial is TapTutorial { GameObject.ActiveSelf: true }
             && CrossfadeBehaviour.Instance is not { GameObject.ActiveSelf: true }), "the tap tutorial never showed");
         After(0.5f);
         Shoot("start");
+        player.Enabled = true;
         Assert.True(Until(Channelling<LeafBlowerTool>), "the player never blew the leaves");
         After(0.5f);
         Shoot("blower");
