@@ -7,7 +7,8 @@ namespace YardDash.Benchmarks.Render;
 /// <summary>
 /// One frozen scene drawn in alternating rounds: by the engine with batching and without, by bare Raylib calls
 /// batched the same way and one mesh per call, and by the batching engine at render scale 0.5; then the draw
-/// calls of both engine ways and the managed bytes a frame allocates.
+/// calls of both engine ways and the managed bytes a frame allocates. The batching engine with every batch
+/// streamed anew each frame (none kept for standing still) shows what kept batches save.
 /// </summary>
 internal sealed class FrameComparison(World world, WindowHost host) : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed class FrameComparison(World world, WindowHost host) : IDisposabl
     private readonly List<double> _bareBatched = [];
     private readonly List<double> _bareSingle = [];
     private readonly List<double> _half = [];
+    private readonly List<double> _streamed = [];
     private BareFrame? _bareBatchedFrame;
     private BareFrame? _bareSingleFrame;
 
@@ -37,6 +39,9 @@ internal sealed class FrameComparison(World world, WindowHost host) : IDisposabl
         host.Scene.Batching = false;
         FrameTimer.Measure(_single, frames, host.RunFrame);
         host.Scene.Batching = true;
+        host.Scene.KeepStill = false;
+        FrameTimer.Measure(_streamed, frames, host.RunFrame);
+        host.Scene.KeepStill = true;
         FrameTimer.Measure(_bareBatched, frames, _bareBatchedFrame!.Draw);
         FrameTimer.Measure(_bareSingle, frames, _bareSingleFrame!.Draw);
         window.RenderScale = 0.5f;
@@ -66,8 +71,18 @@ internal sealed class FrameComparison(World world, WindowHost host) : IDisposabl
         Line(output, "engine, one mesh per call", _single, _bareSingle);
         Line(output, "engine, batched / one by one", _batched, _single);
         Line(output, "engine, batched, render scale 0.5", _half, _batched);
+        Line(output, "engine, batched, nothing kept", _streamed, _batched);
+        output.WriteLine("Triangles by mesh: " + string.Join(", ", TrianglesByMesh().Take(10).Select(m => $"{m.Name} {m.Triangles} ({m.Renderers})")));
         output.WriteLine($"Managed allocation of a frozen batched engine frame: {bytesPerFrame:0} bytes/frame over {allocationFrames} frames.");
     }
+
+    /// <summary>The enabled renderers' triangles summed per mesh name, most first; in brackets the renderers.</summary>
+    private IEnumerable<(string Name, long Triangles, int Renderers)> TrianglesByMesh() =>
+        RenderRegistry.For(world).Renderers.ToArray()
+            .Where(static r => r.Mesh is not null)
+            .GroupBy(static r => r.Mesh!.Name)
+            .Select(static g => (g.Key, g.Sum(static r => (long)r.Mesh!.TriangleSpan.Length / 3), g.Count()))
+            .OrderByDescending(static m => m.Item2);
 
     /// <summary>A line with a variant's median frame time and its ratio to another's median.</summary>
     public static void Line(TextWriter output, string name, List<double> samples, List<double> baseline)

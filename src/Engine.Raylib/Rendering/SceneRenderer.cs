@@ -26,6 +26,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Off draws every mesh by itself: the reference the batched picture is compared with.</summary>
     internal bool Batching { get; set; } = true;
 
+    /// <summary>Off streams every batched mesh every frame: the reference kept batches are compared with.</summary>
+    internal bool KeepStill
+    {
+        get => _batcher.KeepStill;
+        set => _batcher.KeepStill = value;
+    }
+
     /// <summary>Meshes up to this many vertices are batched.</summary>
     internal int BatchVertexLimit
     {
@@ -93,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             if (Batching && _batcher.Accepts(mesh))
-                _batcher.Add(mesh, world, renderer.Material, renderer.Color.ToRaylib(), _shader, Stats);
+                _batcher.Add(renderer, mesh, world, renderer.Color.ToRaylib(), _shader, Stats);
             else
                 DrawMesh(renderer, mesh, world);
         }
