@@ -35,7 +35,7 @@ internal sealed class MeshBatcher : IDisposable
     public bool Accepts(EMesh mesh) => mesh.VertexCount <= VertexLimit;
 
     /// <summary>Adds a renderer's mesh to its batch; a streamed batch that would overflow is drawn first.</summary>
-    public void Add(MeshRenderer renderer, EMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, LitShader shader, RenderStats stats)
+    public void Add(MeshRenderer renderer, EMesh mesh, in Matrix4x4 world, Raylib_cs.Color color, LitShader shader, RenderStats stats, FlushPacer flushes)
     {
         if (mesh.TriangleSpan.Length == 0)
             return;
@@ -59,24 +59,24 @@ internal sealed class MeshBatcher : IDisposable
 
         var batch = group.Moving;
         if (!batch.Fits(mesh.VertexCount))
-            DrawStreamed(batch, shader, stats);
+            DrawStreamed(batch, shader, stats, flushes);
         stats.StreamedVertices += mesh.VertexCount;
         batch.Add(mesh, world, color);
     }
 
     /// <summary>Draws every batch that holds anything, in the order the batches were first made; ends the frame.</summary>
-    public void DrawAll(LitShader shader, RenderStats stats)
+    public void DrawAll(LitShader shader, RenderStats stats, FlushPacer flushes)
     {
         foreach (var group in _groups)
         {
             foreach (var kept in group.TakeKept(stats))
             {
                 if (kept.HasKept)
-                    Draw(kept, ref kept.Kept, shader, stats);
+                    Draw(kept, ref kept.Kept, shader, stats, flushes);
             }
 
             if (!group.Moving.IsEmpty)
-                DrawStreamed(group.Moving, shader, stats);
+                DrawStreamed(group.Moving, shader, stats, flushes);
         }
 
         _frame++;
@@ -92,9 +92,10 @@ internal sealed class MeshBatcher : IDisposable
         }
     }
 
-    private static void DrawStreamed(MeshBatch batch, LitShader shader, RenderStats stats) => Draw(batch, ref batch.Take(), shader, stats);
+    private static void DrawStreamed(MeshBatch batch, LitShader shader, RenderStats stats, FlushPacer flushes) =>
+        Draw(batch, ref batch.Take(), shader, stats, flushes);
 
-    private static unsafe void Draw(MeshBatch batch, ref Raylib_cs.Mesh mesh, LitShader shader, RenderStats stats)
+    private static unsafe void Draw(MeshBatch batch, ref Raylib_cs.Mesh mesh, LitShader shader, RenderStats stats, FlushPacer flushes)
     {
         var key = batch.Key;
         shader.SetSurface(key.Emission, key.Unlit);
@@ -108,6 +109,7 @@ internal sealed class MeshBatcher : IDisposable
             Rlgl.EnableBackfaceCulling();
         stats.DrawCalls++;
         stats.BatchDraws++;
+        flushes.Drawn(mesh.TriangleCount);
     }
 
     public void Dispose()
