@@ -15,13 +15,7 @@ internal sealed class FlushPacer
 
     public int TrianglesPerFlush { get; set; } = DefaultTrianglesPerFlush;
 
-    public int Flushes { get; private set; }
-
-    public void BeginFrame()
-    {
-        _sinceFlush = 0;
-        Flushes = 0;
-    }
+    public void BeginFrame() => _sinceFlush = 0;
 
     /// <summary>Counts a draw's triangles; flushes once enough are waiting.</summary>
     public void Drawn(int triangles)
@@ -30,7 +24,6 @@ internal sealed class FlushPacer
         if (TrianglesPerFlush <= 0 || _sinceFlush < TrianglesPerFlush)
             return;
         _sinceFlush = 0;
-        Flushes++;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Run();
     }
