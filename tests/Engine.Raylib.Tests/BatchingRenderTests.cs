@@ -58,7 +58,7 @@ public sealed class BatchingRenderTests(DemoWindowFixture demo)
     }
 
     [Fact]
-    public void KeptBatch_ShowsAMove_ARecolour_AndADisabledRenderer_TheFrameTheyHappen()
+    public void KeptBatch_ShowsAMove_ARecolour_ADisabledRenderer_AndNewVertices_TheFrameTheyHappen()
     {
         var kept = demo.Kept;
         static bool IsYellow(Raylib_cs.Color c) => c.R > 230 && c.G > 220 && c.B < 40;
@@ -70,7 +70,9 @@ public sealed class BatchingRenderTests(DemoWindowFixture demo)
         Assert.Equal(100, kept.Moved.Count(Around(kept.MovedToPixel, 5), IsYellow));
         Assert.Equal(100, kept.Recoloured.Count(Around(kept.RecolouredPixel, 5), IsRed));
         Assert.Equal(0, kept.Disabled.Count(Around(kept.DisabledPixel, 5), IsYellow));
-        var different = kept.Disabled.CountDifferent(kept.DisabledOneByOne, tolerance: 6);
-        Assert.True(different < kept.Disabled.Width * kept.Disabled.Height / 2000, $"{different} pixels differ from the same frame drawn one by one");
+        Assert.Equal(0, kept.Reshaped.Count(Around(kept.ReshapedFromPixel, 5), IsYellow));
+        Assert.Equal(100, kept.Reshaped.Count(Around(kept.ReshapedToPixel, 5), IsYellow));
+        var different = kept.Reshaped.CountDifferent(kept.LastOneByOne, tolerance: 6);
+        Assert.True(different < kept.Reshaped.Width * kept.Reshaped.Height / 2000, $"{different} pixels differ from the same frame drawn one by one");
     }
 }

@@ -8,7 +8,8 @@ namespace Engine.Raylib.Tests.Support;
 
 /// <summary>
 /// A row of small unlit yellow boxes in one material over the frozen demo, left still until their batch is kept
-/// on the GPU; then one moves, one is tinted and one is disabled, each shot in the frame it happens.
+/// on the GPU; then one moves, one is tinted, one is disabled and one has its mesh's vertices moved, each shot in
+/// the frame it happens.
 /// </summary>
 public sealed class KeptBatchScene
 {
@@ -30,7 +31,8 @@ public sealed class KeptBatchScene
             piece.SetParent(root, false);
             piece.LocalPosition = new Vector3((i - (Boxes - 1) * 0.5f) * Spacing, 0f, 0f);
             _boxes[i] = piece.GameObject.AddComponent<MeshRenderer>();
-            _boxes[i].Mesh = mesh;
+            // The last box has a mesh of its own, whose vertices are rewritten in place.
+            _boxes[i].Mesh = i == Boxes - 1 ? PrimitiveMeshes.Box(0.3f) : mesh;
             _boxes[i].Material = yellow;
         }
     }
@@ -44,8 +46,15 @@ public sealed class KeptBatchScene
 
     public PixelImage Disabled { get; private set; } = null!;
 
-    /// <summary>The frame with the disabled box drawn one by one: the reference for the kept frames.</summary>
-    public PixelImage DisabledOneByOne { get; private set; } = null!;
+    /// <summary>The frame after the last box's own mesh had its vertices lifted.</summary>
+    public PixelImage Reshaped { get; private set; } = null!;
+
+    public Vector2 ReshapedFromPixel { get; private set; }
+
+    public Vector2 ReshapedToPixel { get; private set; }
+
+    /// <summary>The last frame (the box disabled and the other reshaped), drawn one by one: the reference.</summary>
+    public PixelImage LastOneByOne { get; private set; } = null!;
 
     public Vector2 MovedFromPixel { get; private set; }
 
@@ -84,8 +93,17 @@ public sealed class KeptBatchScene
         scene._boxes[7].Enabled = false;
         scene.DisabledPixel = SceneShots.ToPixels(camera, window, scene._boxes[7].Transform.Position);
         scene.Disabled = SceneShots.Shoot(host, window, Path.Combine(folder, "kept-disabled.png"));
+
+        Settle(host);
+        var reshaped = scene._boxes[^1];
+        scene.ReshapedFromPixel = SceneShots.ToPixels(camera, window, reshaped.Transform.Position);
+        // The row hangs unturned from the camera: its local up is the camera's up.
+        var lift = new Vector3(0f, 0.8f, 0f);
+        reshaped.Mesh!.SetVertices(reshaped.Mesh.Vertices.Select(v => v + lift).ToArray());
+        scene.ReshapedToPixel = SceneShots.ToPixels(camera, window, reshaped.Transform.TransformPoint(lift));
+        scene.Reshaped = SceneShots.Shoot(host, window, Path.Combine(folder, "kept-reshaped.png"));
         host.Scene.Batching = false;
-        scene.DisabledOneByOne = SceneShots.Shoot(host, window, Path.Combine(folder, "kept-disabled-one-by-one.png"));
+        scene.LastOneByOne = SceneShots.Shoot(host, window, Path.Combine(folder, "kept-last-one-by-one.png"));
         host.Scene.Batching = true;
 
         EngineObject.Destroy(moved.Parent!.GameObject);
