@@ -50,4 +50,29 @@ public sealed class BatchingRenderTests(DemoWindowFixture demo)
         Assert.Equal(0, Scene.Moved.Count(Around(Scene.MoverBeforePixel, 5), IsYellow));
         Assert.Equal(100, Scene.Moved.Count(Around(Scene.MoverAfterPixel, 5), IsYellow));
     }
+
+    [Fact]
+    public void StillRenderers_AreKept_AndRedrawnWithoutStreamingAVertex()
+    {
+        Assert.Equal(0, demo.Kept.StreamedWhileStill);
+    }
+
+    [Fact]
+    public void KeptBatch_ShowsAMove_ARecolour_ADisabledRenderer_AndNewVertices_TheFrameTheyHappen()
+    {
+        var kept = demo.Kept;
+        static bool IsYellow(Raylib_cs.Color c) => c.R > 230 && c.G > 220 && c.B < 40;
+        // Tint multiplies the material's colour: yellow tinted magenta is red.
+        static bool IsRed(Raylib_cs.Color c) => c.R > 230 && c.G < 30 && c.B < 30;
+
+        Assert.Equal(100, kept.Moved.Count(Around(kept.UntouchedPixel, 5), IsYellow));
+        Assert.Equal(0, kept.Moved.Count(Around(kept.MovedFromPixel, 5), IsYellow));
+        Assert.Equal(100, kept.Moved.Count(Around(kept.MovedToPixel, 5), IsYellow));
+        Assert.Equal(100, kept.Recoloured.Count(Around(kept.RecolouredPixel, 5), IsRed));
+        Assert.Equal(0, kept.Disabled.Count(Around(kept.DisabledPixel, 5), IsYellow));
+        Assert.Equal(0, kept.Reshaped.Count(Around(kept.ReshapedFromPixel, 5), IsYellow));
+        Assert.Equal(100, kept.Reshaped.Count(Around(kept.ReshapedToPixel, 5), IsYellow));
+        var different = kept.Reshaped.CountDifferent(kept.LastOneByOne, tolerance: 6);
+        Assert.True(different < kept.Reshaped.Width * kept.Reshaped.Height / 2000, $"{different} pixels differ from the same frame drawn one by one");
+    }
 }

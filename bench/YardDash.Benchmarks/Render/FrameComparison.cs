@@ -7,7 +7,9 @@ namespace YardDash.Benchmarks.Render;
 /// <summary>
 /// One frozen scene drawn in alternating rounds: by the engine with batching and without, by bare Raylib calls
 /// batched the same way and one mesh per call, and by the batching engine at render scale 0.5; then the draw
-/// calls of both engine ways and the managed bytes a frame allocates.
+/// calls of both engine ways and the managed bytes a frame allocates. The batching engine with every batch
+/// streamed anew each frame (none kept for standing still) shows what kept batches save, and the one flushed only
+/// at the end of the frame what flushing the GL along the way saves.
 /// </summary>
 internal sealed class FrameComparison(World world, WindowHost host) : IDisposable
 {
@@ -16,6 +18,9 @@ internal sealed class FrameComparison(World world, WindowHost host) : IDisposabl
     private readonly List<double> _bareBatched = [];
     private readonly List<double> _bareSingle = [];
     private readonly List<double> _half = [];
+    private readonly List<double> _streamed = [];
+    private readonly List<double> _unflushed = [];
+    private int _rounds;
     private BareFrame? _bareBatchedFrame;
     private BareFrame? _bareSingleFrame;
 
@@ -28,20 +33,42 @@ internal sealed class FrameComparison(World world, WindowHost host) : IDisposabl
         _bareSingleFrame = new BareFrame(world, batched: false);
     }
 
+    /// <summary>
+    /// One round of every variant. The order turns by one each round, so no variant always follows the same one,
+    /// and each variant draws two frames untimed first (a changed render scale or batch setting settles in them).
+    /// </summary>
     public void MeasureRound(int frames)
     {
         var window = AppWindow.For(world);
+        var scene = host.Scene;
+        var flushEvery = scene.TrianglesPerFlush;
+        (List<double> Samples, Action Frame, float Scale, bool Batching, bool KeepStill, int FlushEvery)[] variants =
+        [
+            (_batched, host.RunFrame, 1f, true, true, flushEvery),
+            (_single, host.RunFrame, 1f, false, true, flushEvery),
+            (_streamed, host.RunFrame, 1f, true, false, flushEvery),
+            (_unflushed, host.RunFrame, 1f, true, true, 0),
+            (_bareBatched, _bareBatchedFrame!.Draw, 1f, true, true, flushEvery),
+            (_bareSingle, _bareSingleFrame!.Draw, 1f, true, true, flushEvery),
+            (_half, host.RunFrame, 0.5f, true, true, flushEvery),
+        ];
+        for (var k = 0; k < variants.Length; k++)
+        {
+            var v = variants[(k + _rounds) % variants.Length];
+            window.RenderScale = v.Scale;
+            scene.Batching = v.Batching;
+            scene.KeepStill = v.KeepStill;
+            scene.TrianglesPerFlush = v.FlushEvery;
+            v.Frame();
+            v.Frame();
+            FrameTimer.Measure(v.Samples, frames, v.Frame);
+        }
+
         window.RenderScale = 1f;
-        host.Scene.Batching = true;
-        FrameTimer.Measure(_batched, frames, host.RunFrame);
-        host.Scene.Batching = false;
-        FrameTimer.Measure(_single, frames, host.RunFrame);
-        host.Scene.Batching = true;
-        FrameTimer.Measure(_bareBatched, frames, _bareBatchedFrame!.Draw);
-        FrameTimer.Measure(_bareSingle, frames, _bareSingleFrame!.Draw);
-        window.RenderScale = 0.5f;
-        FrameTimer.Measure(_half, frames, host.RunFrame);
-        window.RenderScale = 1f;
+        scene.Batching = true;
+        scene.KeepStill = true;
+        scene.TrianglesPerFlush = flushEvery;
+        _rounds++;
     }
 
     public void Report(TextWriter output, int allocationFrames = 100)
@@ -66,8 +93,19 @@ internal sealed class FrameComparison(World world, WindowHost host) : IDisposabl
         Line(output, "engine, one mesh per call", _single, _bareSingle);
         Line(output, "engine, batched / one by one", _batched, _single);
         Line(output, "engine, batched, render scale 0.5", _half, _batched);
+        Line(output, "engine, batched, nothing kept", _streamed, _batched);
+        Line(output, "engine, batched, flushed only at the end", _unflushed, _batched);
+        output.WriteLine("Triangles by mesh: " + string.Join(", ", TrianglesByMesh().Take(10).Select(m => $"{m.Name} {m.Triangles} ({m.Renderers})")));
         output.WriteLine($"Managed allocation of a frozen batched engine frame: {bytesPerFrame:0} bytes/frame over {allocationFrames} frames.");
     }
+
+    /// <summary>The enabled renderers' triangles summed per mesh name, most first; in brackets the renderers.</summary>
+    private IEnumerable<(string Name, long Triangles, int Renderers)> TrianglesByMesh() =>
+        RenderRegistry.For(world).Renderers.ToArray()
+            .Where(static r => r.Mesh is not null)
+            .GroupBy(static r => r.Mesh!.Name)
+            .Select(static g => (g.Key, g.Sum(static r => (long)r.Mesh!.TriangleSpan.Length / 3), g.Count()))
+            .OrderByDescending(static m => m.Item2);
 
     /// <summary>A line with a variant's median frame time and its ratio to another's median.</summary>
     public static void Line(TextWriter output, string name, List<double> samples, List<double> baseline)

@@ -26,6 +26,15 @@ internal sealed class MeshBatch(BatchKey key) : IDisposable
 
     public bool IsEmpty => _indexCount == 0;
 
+    /// <summary>Vertices gathered since the last upload.</summary>
+    public int VertexCount => _vertexCount;
+
+    /// <summary>Whether the last <see cref="Keep"/> left something on the GPU to draw again.</summary>
+    public bool HasKept { get; private set; }
+
+    /// <summary>What the last <see cref="Keep"/> or <see cref="Take"/> sent, to draw again at the identity.</summary>
+    public ref Raylib_cs.Mesh Kept => ref _gpu.Native;
+
     /// <summary>The batcher's frame in which something was last added.</summary>
     public long LastUsedFrame { get; set; }
 
@@ -67,6 +76,14 @@ internal sealed class MeshBatch(BatchKey key) : IDisposable
         _vertexCount = 0;
         _indexCount = 0;
         return ref mesh;
+    }
+
+    /// <summary>Sends what was gathered to the GPU to be drawn again in later frames (<see cref="Kept"/>).</summary>
+    public void Keep()
+    {
+        HasKept = !IsEmpty;
+        if (HasKept)
+            Take();
     }
 
     /// <summary>Copies of what was gathered, without drawing it (for a benchmark's baseline).</summary>

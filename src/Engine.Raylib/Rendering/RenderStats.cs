@@ -15,6 +15,9 @@ public sealed class RenderStats
     /// <summary>Of <see cref="DrawCalls"/>, those that drew batched meshes.</summary>
     public int BatchDraws { get; internal set; }
 
+    /// <summary>Vertices the mesh batches sent to the GPU: renderers that stood still and are kept cost none.</summary>
+    public int StreamedVertices { get; internal set; }
+
     public int Culled { get; internal set; }
 
     public long Triangles { get; internal set; }
@@ -29,6 +32,7 @@ public sealed class RenderStats
         Batched = 0;
         DrawCalls = 0;
         BatchDraws = 0;
+        StreamedVertices = 0;
         Culled = 0;
         Triangles = 0;
         Shadows = 0;

@@ -19,12 +19,27 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GroundShadows _shadows = new();
     private readonly ParticleBillboards _particles = new();
     private readonly MeshBatcher _batcher = new();
+    private readonly FlushPacer _flushes = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = [];
 
     public RenderStats Stats { get; } = new();
 
     /// <summary>Off draws every mesh by itself: the reference the batched picture is compared with.</summary>
     internal bool Batching { get; set; } = true;
+
+    /// <summary>Off streams every batched mesh every frame: the reference kept batches are compared with.</summary>
+    internal bool KeepStill
+    {
+        get => _batcher.KeepStill;
+        set => _batcher.KeepStill = value;
+    }
+
+    /// <summary>Opaque triangles drawn between two flushes of the GL; 0 flushes only when the frame ends.</summary>
+    internal int TrianglesPerFlush
+    {
+        get => _flushes.TrianglesPerFlush;
+        set => _flushes.TrianglesPerFlush = value;
+    }
 
     /// <summary>Meshes up to this many vertices are batched.</summary>
     internal int BatchVertexLimit
@@ -75,6 +90,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawOpaque(RenderRegistry registry, Camera camera, in Frustum frustum, Vector3 cameraPosition)
     {
         _transparent.Clear();
+        _flushes.BeginFrame();
         foreach (var renderer in registry.Renderers)
         {
             if (renderer.Mesh is not { } mesh || (camera.CullingMask & (1 << renderer.GameObject.Layer)) == 0)
@@ -93,12 +109,12 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             if (Batching && _batcher.Accepts(mesh))
-                _batcher.Add(mesh, world, renderer.Material, renderer.Color.ToRaylib(), _shader, Stats);
+                _batcher.Add(renderer, mesh, world, renderer.Color.ToRaylib(), _shader, Stats, _flushes);
             else
                 DrawMesh(renderer, mesh, world);
         }
 
-        _batcher.DrawAll(_shader, Stats);
+        _batcher.DrawAll(_shader, Stats, _flushes);
     }
 
     private void DrawTransparent()
@@ -148,6 +164,7 @@ internal sealed class SceneRenderer : IDisposable
         Stats.MeshesDrawn++;
         Stats.DrawCalls++;
         Stats.Triangles += gpu.Native.TriangleCount;
+        _flushes.Drawn(gpu.Native.TriangleCount);
     }
 
     internal static Camera3D ToRaylibCamera(Camera camera)

@@ -20,6 +20,8 @@ internal sealed unsafe class StreamedMesh : IDisposable
     private int _vertexCapacity;
     private int _indexCapacity;
 
+    public ref RMesh Native => ref _mesh;
+
     /// <summary>Sends the data to the GPU and leaves the mesh set to draw exactly that many triangles.</summary>
     public ref RMesh Update(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<byte> colors, ReadOnlySpan<ushort> indices)
     {

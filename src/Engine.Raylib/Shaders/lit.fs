@@ -35,8 +35,15 @@ void main()
         vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
         vec3 v = normalize(toView);
         vec3 h = normalize(toLight + v);
-        float highlight = pow(max(dot(n, h), 0.0), 32.0) * 0.18 * step(0.0, dot(n, toLight));
-        float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.15;
+        // Powers by multiplication: a software rasterizer spends an exp and a log on each pow.
+        float spec = max(dot(n, h), 0.0);
+        spec *= spec;
+        spec *= spec;
+        spec *= spec;
+        spec *= spec;
+        float highlight = spec * spec * 0.18 * step(0.0, dot(n, toLight));
+        float edge = 1.0 - max(dot(n, v), 0.0);
+        float rim = edge * edge * edge * 0.15;
         color = albedo.rgb * (ambient + lightColor * wrap * wrap) + lightColor * highlight + ambientSky * rim;
     }
 

@@ -13,6 +13,9 @@ public sealed class ArtMeshes
 
     public Mesh LowSphere { get; } = PrimitiveMeshes.Sphere(0.5f, 10, 7);
 
+    /// <summary>For things a few centimetres across (flower heads): more corners would be finer than a pixel.</summary>
+    public Mesh TinySphere { get; } = PrimitiveMeshes.Sphere(0.5f, 6, 4);
+
     /// <summary>For merged scenery: round enough for canopies and balls, light enough to bake by the hundred.</summary>
     public Mesh MidSphere { get; } = PrimitiveMeshes.Sphere(0.5f, 14, 9);
 
@@ -31,6 +34,9 @@ public sealed class ArtMeshes
     public Mesh Cylinder { get; } = PrimitiveMeshes.Cylinder(0.5f, 1f, 16);
 
     public Mesh LowCylinder { get; } = PrimitiveMeshes.Cylinder(0.5f, 1f, 8);
+
+    /// <summary>For stalks a few centimetres thick.</summary>
+    public Mesh ThinCylinder { get; } = PrimitiveMeshes.Cylinder(0.5f, 1f, 4);
 
     /// <summary>A cone one unit across at its base and one tall, centred on its middle.</summary>
     public Mesh Cone { get; } = PrimitiveMeshes.Cone(0.5f, 1f, 12);

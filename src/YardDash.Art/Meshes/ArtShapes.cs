@@ -11,7 +11,8 @@ public static class ArtShapes
     {
         var b = new MeshBuilder();
         var half = width * 0.5f;
-        b.AddGrid(4, 6, (u, v) =>
+        // Three corners across keep the curl and five along the point: leaves are small and many.
+        b.AddGrid(2, 4, (u, v) =>
         {
             var across = (u - 0.5f) * 2f;
             // Clamped: sin(π) rounds to a hair below zero, and a fractional power of that is NaN.

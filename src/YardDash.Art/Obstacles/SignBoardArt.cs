@@ -17,7 +17,7 @@ public static class SignBoardArt
     {
         var m = kit.Meshes;
         var root = ArtKit.Node(parent, "SignBoard", Vector3.Zero);
-        kit.Prop(root, "Post", m.RoundedBox, ArtPalette.Wood, new Vector3(0f, BoardHeight * 0.5f, 0.06f), new Vector3(0.1f, BoardHeight, 0.1f));
+        kit.Prop(root, "Post", m.SoftBox, ArtPalette.Wood, new Vector3(0f, BoardHeight * 0.5f, 0.06f), new Vector3(0.1f, BoardHeight, 0.1f));
         var face = ArtKit.Node(root, "Face", new Vector3(0f, BoardHeight, 0f));
         kit.Prop(face, "Frame", m.RoundedBox, ArtPalette.BoardEdge, Vector3.Zero, new Vector3(BoardSize + 0.1f, BoardSize + 0.1f, 0.08f));
         kit.Prop(face, "Board", m.SoftBox, ArtPalette.Board, new Vector3(0f, 0f, -0.012f), new Vector3(BoardSize, BoardSize, 0.07f));

@@ -53,13 +53,14 @@ public static class LaneArt
             merger.Add(kit.Meshes.Box, new Vector3(x, 0.004f, 0f), Quaternion.Identity, new Vector3(LaneLayout.LaneWidth - 0.2f, 0.01f, 0.18f), Color.White);
         }
 
-        // The divider: a low kerb in alternating stripes, one metre each.
+        // The divider: a low kerb in alternating stripes, one metre each; plain boxes, since a bevel of a
+        // centimetre on a kerb this low shows nowhere but costs a hundred triangles a stripe.
         var stripes = (int)MathF.Ceiling(total);
         for (var i = 0; i < stripes; i++)
         {
             var z = -LaneLayout.RunUp + i + 0.5f;
             var colour = i % 2 == 0 ? ArtPalette.Divider : ArtPalette.DividerBase;
-            merger.Add(kit.Meshes.SoftBox, new Vector3(0f, LaneLayout.DividerHeight * 0.5f - 0.02f, z), Quaternion.Identity, new Vector3(LaneLayout.DividerWidth, LaneLayout.DividerHeight, 1.01f), colour);
+            merger.Add(kit.Meshes.Box, new Vector3(0f, LaneLayout.DividerHeight * 0.5f - 0.02f, z), Quaternion.Identity, new Vector3(LaneLayout.DividerWidth, LaneLayout.DividerHeight, 1.01f), colour);
         }
 
         return merger.Build("Lanes");

@@ -102,7 +102,8 @@ public sealed class YardDecorator(ArtKit kit)
         const float spacing = 1.25f;
         for (var z = MathF.Ceiling(z0 / spacing) * spacing; z < z1; z += spacing)
         {
-            merger.Add(m.SoftBox, new Vector3(side * FenceX, 0.45f, z), Quaternion.Identity, new Vector3(0.14f, 0.9f, 0.1f), ArtPalette.Fence);
+            // A picket is too thin for a bevel to show: a plain box looks the same at a tenth of the corners.
+            merger.Add(m.Box, new Vector3(side * FenceX, 0.45f, z), Quaternion.Identity, new Vector3(0.14f, 0.9f, 0.1f), ArtPalette.Fence);
             merger.Add(m.Cone, new Vector3(side * FenceX, 0.95f, z), Quaternion.Identity, new Vector3(0.14f, 0.12f, 0.1f), ArtPalette.Fence);
         }
 
@@ -142,8 +143,8 @@ public sealed class YardDecorator(ArtKit kit)
         {
             var p = at + new Vector3(random.Range(-0.32f, 0.32f), 0f, -0.75f + i * 0.19f);
             var height = random.Range(0.22f, 0.36f);
-            merger.Add(m.LowCylinder, p + new Vector3(0f, height * 0.5f + 0.1f, 0f), Quaternion.Identity, new Vector3(0.03f, height, 0.03f), ArtPalette.TallGrassDark);
-            merger.Add(m.LowSphere, p + new Vector3(0f, height + 0.12f, 0f), Quaternion.Identity, new Vector3(0.16f, 0.1f, 0.16f), i % 3 == 0 ? ArtPalette.FlowerYellow : colour);
+            merger.Add(m.ThinCylinder, p + new Vector3(0f, height * 0.5f + 0.1f, 0f), Quaternion.Identity, new Vector3(0.03f, height, 0.03f), ArtPalette.TallGrassDark);
+            merger.Add(m.TinySphere, p + new Vector3(0f, height + 0.12f, 0f), Quaternion.Identity, new Vector3(0.16f, 0.1f, 0.16f), i % 3 == 0 ? ArtPalette.FlowerYellow : colour);
         }
     }
 

@@ -92,17 +92,17 @@ public sealed class BatchingScene
         var scene = new BatchingScene(camera);
         var window = AppWindow.For(camera.World);
         host.RunFrame();
-        scene.TintedPixel = ToPixels(camera, window, scene.Tinted.Position);
-        scene.TintedNeighbourPixel = ToPixels(camera, window, scene.Tinted.Parent!.TransformPoint(scene.Tinted.LocalPosition + new Vector3(-0.42f, 0f, 0f)));
-        scene.MoverBeforePixel = ToPixels(camera, window, scene.MoverBefore);
+        scene.TintedPixel = SceneShots.ToPixels(camera, window, scene.Tinted.Position);
+        scene.TintedNeighbourPixel = SceneShots.ToPixels(camera, window, scene.Tinted.Parent!.TransformPoint(scene.Tinted.LocalPosition + new Vector3(-0.42f, 0f, 0f)));
+        scene.MoverBeforePixel = SceneShots.ToPixels(camera, window, scene.MoverBefore);
 
-        scene.Batched = Shoot(host, window, Path.Combine(folder, "batched.png"));
+        scene.Batched = SceneShots.Shoot(host, window, Path.Combine(folder, "batched.png"));
         scene.BatchedDrawCalls = host.Stats.DrawCalls;
         scene.BatchDraws = host.Stats.BatchDraws;
         scene.MeshesDrawnBatched = host.Stats.MeshesDrawn;
 
         host.Scene.Batching = false;
-        scene.OneByOne = Shoot(host, window, Path.Combine(folder, "one-by-one.png"));
+        scene.OneByOne = SceneShots.Shoot(host, window, Path.Combine(folder, "one-by-one.png"));
         scene.OneByOneDrawCalls = host.Stats.DrawCalls;
         scene.MeshesDrawnOneByOne = host.Stats.MeshesDrawn;
         host.Scene.Batching = true;
@@ -111,8 +111,8 @@ public sealed class BatchingScene
         host.RunFrame();
         scene._mover.Position += camera.Transform.Right * 1.2f;
         scene.MoverAfter = scene._mover.Position;
-        scene.MoverAfterPixel = ToPixels(camera, window, scene.MoverAfter);
-        scene.Moved = Shoot(host, window, Path.Combine(folder, "moved.png"));
+        scene.MoverAfterPixel = SceneShots.ToPixels(camera, window, scene.MoverAfter);
+        scene.Moved = SceneShots.Shoot(host, window, Path.Combine(folder, "moved.png"));
 
         EngineObject.Destroy(scene.Tinted.Parent!.GameObject);
         host.RunFrame();
@@ -130,18 +130,5 @@ public sealed class BatchingScene
         renderer.Mesh = mesh;
         renderer.Material = material;
         return renderer;
-    }
-
-    private static PixelImage Shoot(WindowHost host, AppWindow window, string path)
-    {
-        window.RequestScreenshot(path);
-        host.RunFrame();
-        return PixelImage.Load(path);
-    }
-
-    private static Vector2 ToPixels(Camera camera, AppWindow window, Vector3 world)
-    {
-        var screen = camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, window.Height - screen.Y);
     }
 }

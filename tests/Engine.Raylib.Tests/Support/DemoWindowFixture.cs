@@ -80,6 +80,9 @@ public sealed class DemoWindowFixture : IDisposable
     /// <summary>Many small renderers over the demo, drawn batched and one by one.</summary>
     public BatchingScene Batching { get; private set; } = null!;
 
+    /// <summary>Still renderers kept in a batch, three of them changed between two frames.</summary>
+    public KeptBatchScene Kept { get; private set; } = null!;
+
     public PixelImage FullScale { get; private set; } = null!;
 
     public PixelImage HalfScale { get; private set; } = null!;
@@ -138,6 +141,7 @@ public sealed class DemoWindowFixture : IDisposable
                 Resize(host, scene, window);
                 PressF12(host);
                 Batching = BatchingScene.Run(host, scene.Camera, _folder);
+                Kept = KeptBatchScene.Run(host, scene.Camera, _folder);
                 RunUntilTheWorldQuits(host, world);
             }
 
