@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DispatchTriggerEvents();
         DispatchCollisionEvents();
         ClearMoved();
+        TrimAfterLargeRemoval();
     }
 
     /// <summary>Brings every moved transform into the physics world now, so queries see it before the next step.</summary>
@@ -229,6 +230,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         body.BeginCollide -= _onBeginCollide;
         _jitter.Remove(body);
+        CountRemovedBody();
         rigidbody.Body = null;
     }
 
@@ -307,6 +309,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (collider is CharacterMover)
                 body.BeginCollide -= _onBeginCollide;
             _jitter.Remove(body);
+            CountRemovedBody();
         }
 
         collider.Shapes.Clear();
