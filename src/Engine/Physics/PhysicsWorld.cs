@@ -230,6 +230,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         body.BeginCollide -= _onBeginCollide;
         _jitter.Remove(body);
+        body.Tag = null;
         CountRemovedBody();
         rigidbody.Body = null;
     }
@@ -309,10 +310,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (collider is CharacterMover)
                 body.BeginCollide -= _onBeginCollide;
             _jitter.Remove(body);
+            body.Tag = null;
             CountRemovedBody();
         }
 
-        collider.Shapes.Clear();
+        ReleaseShapes(collider);
         collider.Body = null;
     }
 
@@ -349,8 +351,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
         }
 
-        collider.Shapes.Clear();
+        ReleaseShapes(collider);
         collider.ShapesVersion++;
+    }
+
+    /// <summary>Shapes out of the physics world forget their collider (see <see cref="IColliderShape.Release"/>).</summary>
+    private static void ReleaseShapes(Collider collider)
+    {
+        for (var i = 0; i < collider.Shapes.Count; i++)
+            (collider.Shapes[i] as IColliderShape)?.Release();
+        collider.Shapes.Clear();
     }
 
     private void SetPose(RigidBody body, Vector3 position, Quaternion rotation)

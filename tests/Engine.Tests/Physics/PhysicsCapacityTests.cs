@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
@@ -8,8 +9,9 @@ using Jitter2.Dynamics;
 namespace Engine.Tests.Physics;
 
 /// <summary>
-/// What the physics world keeps after a large scene is gone. The library pools its islands, and a pooled island
-/// keeps the body set of the largest group it held; a later scene of loose bodies must not inherit those sets.
+/// What the physics world keeps after a scene is gone. The library pools its islands, and a pooled island keeps the
+/// body set of the largest group it held; a later scene of loose bodies must not inherit those sets. The library
+/// also leaves removed shapes in spare slots of its buffers; those must not keep the destroyed objects alive.
 /// </summary>
 public sealed class PhysicsCapacityTests : IDisposable
 {
@@ -53,5 +55,43 @@ public sealed class PhysicsCapacityTests : IDisposable
         }
 
         return largest;
+    }
+
+    /// <summary>A stack of balls in columns (they touch, move and settle), destroyed once it has come to rest.</summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(120)]
+    [InlineData(240)]
+    public void DestroyedBodies_AreNotKeptAliveByThePhysicsWorld(int balls)
+    {
+        PhysicsScene.Ground();
+        var destroyed = Stack(balls);
+        _host.Step(50, 0.02f);
+
+        DestroyAll(destroyed);
+        _host.Step(3, 0.02f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var alive = destroyed.Count(ball => ball.IsAlive);
+        Assert.True(alive == 0, $"{alive} of {balls} destroyed balls are still reachable after a full collection");
+    }
+
+    // Built and destroyed outside the test's frame, so no local of the test holds a ball.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<WeakReference> Stack(int balls)
+    {
+        var stack = new List<WeakReference>(balls);
+        for (var i = 0; i < balls; i++)
+            stack.Add(new WeakReference(PhysicsScene.Ball(new Vector3(i % 6 * 0.45f, 0.3f + i / 6 * 0.45f, 0f)).GameObject));
+        return stack;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DestroyAll(List<WeakReference> stack)
+    {
+        foreach (var ball in stack)
+            EngineObject.Destroy((GameObject)ball.Target!);
     }
 }
