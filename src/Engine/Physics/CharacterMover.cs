@@ -133,6 +133,7 @@ public sealed class CharacterMover : Collider
         }
         finally
         {
+            physics.ForgetMoverSolids();
             physics.ReturnTouchList(touched);
         }
     }

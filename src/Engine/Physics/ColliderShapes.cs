@@ -7,28 +7,46 @@ namespace Engine.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>
+    /// Lets go of the collider once the shape has left the physics world: the library may keep a removed shape in
+    /// a spare slot of its buffers, and through the collider's transform it would keep the whole destroyed tree.
+    /// </summary>
+    void Release();
 }
 
 internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxShape(size), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    public Collider Collider { get; private set; } = collider;
+
+    public void Release() => Collider = null!;
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    public Collider Collider { get; private set; } = collider;
+
+    public void Release() => Collider = null!;
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    public Collider Collider { get; private set; } = collider;
+
+    public void Release() => Collider = null!;
 }
 
 /// <summary>A primitive placed off the body's origin (a centre offset, or a collider on a child of the body).</summary>
 internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    public Collider Collider { get; private set; } = collider;
+
+    public void Release()
+    {
+        Collider = null!;
+        (OriginalShape as IColliderShape)?.Release();
+    }
 }
 
 /// <summary>
@@ -38,7 +56,13 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inne
 internal sealed class ColliderTriggerShape(Collider collider, RigidBodyShape inner, JVector translation, JMatrix rotation, bool unrotated)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    public Collider Collider { get; private set; } = collider;
+
+    public void Release()
+    {
+        Collider = null!;
+        (OriginalShape as IColliderShape)?.Release();
+    }
 
     public bool Unrotated { get; } = unrotated;
 }

@@ -25,7 +25,9 @@ internal sealed class ColliderTriangleShape : RigidBodyShape, IColliderShape
         UpdateWorldBoundingBox();
     }
 
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
+
+    public void Release() => Collider = null!;
 
     public int A { get; }
 

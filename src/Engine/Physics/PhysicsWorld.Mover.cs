@@ -50,6 +50,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Empties the gathered solids once a move is over: left in the list, the shapes of a level destroyed after its
+    /// last move would keep the whole level alive until some mover moves again.
+    /// </summary>
+    internal void ForgetMoverSolids() => _moverSolids.Clear();
+
+    /// <summary>
     /// Sweeps the mover's upright capsule from <paramref name="centre"/> along <paramref name="motion"/> against the
     /// gathered solids; the nearest that stops it comes back as <paramref name="hit"/>, its normal pointing back at
     /// the mover (zero when the capsule starts inside it). Dynamic bodies do not stop a mover: its body pushes them

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DispatchTriggerEvents();
         DispatchCollisionEvents();
         ClearMoved();
+        TrimAfterLargeRemoval();
     }
 
     /// <summary>Brings every moved transform into the physics world now, so queries see it before the next step.</summary>
@@ -291,6 +292,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         body.BeginCollide -= _onBeginCollide;
         _jitter.Remove(body);
+        body.Tag = null;
+        CountRemovedBody();
         rigidbody.Body = null;
     }
 
@@ -369,9 +372,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             if (collider is CharacterMover)
                 body.BeginCollide -= _onBeginCollide;
             _jitter.Remove(body);
+            body.Tag = null;
+            CountRemovedBody();
         }
 
-        collider.Shapes.Clear();
+        ReleaseShapes(collider);
         collider.Body = null;
     }
 
@@ -408,8 +413,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             }
         }
 
-        collider.Shapes.Clear();
+        ReleaseShapes(collider);
         collider.ShapesVersion++;
+    }
+
+    /// <summary>Shapes out of the physics world forget their collider (see <see cref="IColliderShape.Release"/>).</summary>
+    private static void ReleaseShapes(Collider collider)
+    {
+        for (var i = 0; i < collider.Shapes.Count; i++)
+            (collider.Shapes[i] as IColliderShape)?.Release();
+        collider.Shapes.Clear();
     }
 
     private void SetPose(RigidBody body, Vector3 position, Quaternion rotation)

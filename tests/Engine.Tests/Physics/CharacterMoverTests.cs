@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
@@ -237,5 +238,45 @@ public sealed class CharacterMoverTests : IDisposable
         Assert.Equal(CollisionFlags.None, mover.Move(Vector3.UnitX));
         Assert.Equal(Vector3.Zero, mover.Transform.Position);
         Assert.Contains(log.Entries, e => e.Text.Contains("disabled", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// A level destroyed after its last move: nothing moves afterwards, and nothing in the physics world may keep
+    /// the wall the mover ran along (and through its transform, the whole tree) alive.
+    /// </summary>
+    [Fact]
+    public void ObjectsDestroyedAfterTheLastMove_AreNotKeptAliveByThePhysicsWorld()
+    {
+        PhysicsScene.Ground();
+        var (level, wall) = LevelWithAMoverAgainstAWall();
+        _host.RunFor(2.0, 0.02f);
+
+        DestroyAndStep(level);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(wall.IsAlive, "the destroyed wall is still reachable after the frame that destroyed it");
+        Assert.False(level.IsAlive, "the destroyed level is still reachable after the frame that destroyed it");
+    }
+
+    // Built and destroyed outside the test's frame, so no local of the test holds them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (WeakReference Level, WeakReference Wall) LevelWithAMoverAgainstAWall()
+    {
+        var level = new GameObject("Level");
+        var wall = PhysicsScene.Box(new Vector3(0, 1, 3), new Vector3(4, 2, 1), name: "Wall");
+        wall.Transform.SetParent(level.Transform, worldPositionStays: true);
+        var mover = PhysicsScene.Mover(Vector3.Zero);
+        mover.Transform.SetParent(level.Transform, worldPositionStays: true);
+        mover.GameObject.AddComponent<MoverDriver>().RunVelocity = new Vector3(0, 0, 1.5f);
+        return (new WeakReference(level), new WeakReference(wall.GameObject));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DestroyAndStep(WeakReference level)
+    {
+        EngineObject.Destroy((GameObject)level.Target!);
+        _host.Step(frames: 2);
     }
 }

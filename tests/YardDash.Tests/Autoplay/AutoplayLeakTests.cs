@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine.Configuration;
 using Engine.Core;
 using Engine.Hosting;
@@ -11,6 +12,7 @@ using YardDash.Composition.Levels;
 using YardDash.Composition.Scene;
 using YardDash.Game.Flow;
 using YardDash.Game.Model;
+using YardDash.Game.Race.Level;
 using Zel.Foundation.Routines;
 
 namespace YardDash.Tests.Autoplay;
@@ -18,14 +20,16 @@ namespace YardDash.Tests.Autoplay;
 /// <summary>
 /// Twenty levels of the real game played headless by the scripted player at its default skill, all on the first
 /// level of the list (the stored level is put back to 1 after each end), compared at the same moment of level 2
-/// and level 21: the frame in which the level starts. Everything a level leaves behind adds up over the run.
+/// and level 21: the frame in which the level starts. Everything a level leaves behind adds up over the run. At every
+/// level start each destroyed level's root must be gone after a full collection: a tree kept by some stale reference
+/// counts as no live object, yet holds all its meshes and bodies.
 /// </summary>
 public sealed class AutoplayLeakTests(ITestOutputHelper output)
 {
     private const int Levels = 20;
 
     [Fact]
-    public void After20Levels_SceneObjectsRoutinesTweensAndSignalSubscribers_AreBackToTheirCountsAfterTheFirst()
+    public void After20Levels_SceneObjectsRoutinesTweensAndSignalSubscribers_AreBackToTheirCountsAfterTheFirst_AndNoDestroyedLevelIsReachable()
     {
         var folder = Directory.CreateTempSubdirectory("yarddash-leak-").FullName;
         try
@@ -40,6 +44,8 @@ public sealed class AutoplayLeakTests(ITestOutputHelper output)
 
             LeakSnapshot? afterFirst = null;
             LeakSnapshot? afterLast = null;
+            var levels = new List<WeakReference>();
+            var stillReachable = new List<string>();
             var frames = 0;
             while (afterLast is null && frames++ < 60_000)
             {
@@ -54,6 +60,9 @@ public sealed class AutoplayLeakTests(ITestOutputHelper output)
 
                 if (started == before)
                     continue;
+                if (ReachableCount(levels) is var reachable and > 0)
+                    stillReachable.Add($"level {started}: {reachable}");
+                levels.Add(CurrentLevelRoot(host.World));
                 if (started == 2)
                     afterFirst = LeakSnapshot.Take(host.World);
                 else if (started == Levels + 1)
@@ -70,6 +79,8 @@ public sealed class AutoplayLeakTests(ITestOutputHelper output)
             var grown = afterFirst.Counts().Where(c => afterLast.Counts().GetValueOrDefault(c.Key) != c.Value)
                 .Select(c => $"{c.Key}: {c.Value} -> {afterLast.Counts().GetValueOrDefault(c.Key)}");
             Assert.True(afterFirst == afterLast, "changed after level 1: " + string.Join("; ", grown));
+            Assert.True(stillReachable.Count == 0,
+                "destroyed levels still reachable (after a full collection) when the next level starts: " + string.Join("; ", stillReachable));
         }
         finally
         {
@@ -78,6 +89,20 @@ public sealed class AutoplayLeakTests(ITestOutputHelper output)
     }
 
     private List<string> LevelLines { get; } = [];
+
+    // Outside the test's frame, so no local of the long test method holds a level root or a found component.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference CurrentLevelRoot(World world) =>
+        new(world.FindFirstObjectByType<LevelBehaviour>()?.GameObject ?? throw new InvalidOperationException("a level started without a LevelBehaviour"));
+
+    /// <summary>How many of the destroyed levels a full collection leaves alive: each is a whole tree something still holds.</summary>
+    private static int ReachableCount(List<WeakReference> levels)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return levels.Count(level => level.IsAlive);
+    }
 
     private ScriptedPlayer Compose(World world, string folder)
     {
