@@ -55,27 +55,52 @@ public static class AutoplayBenchRunner
             Console.WriteLine($"  {template.Key}: {template.Count()} level(s)");
     }
 
+    /// <summary>How far past the given count the heap part looks for level 2's template again (22 templates ship).</summary>
+    private const int MaxExtraLevels = 66;
+
     private static void Heap(int levels)
     {
         using var run = new Session(seed: 12);
-        (long Bytes, int Objects, int Components)? first = null;
+        // One reading at every level start; levels of different templates differ in size, so the comparison is
+        // between level 2 and the first level after the given count that plays the same template.
+        var readings = new List<(long Bytes, int Objects, int Components)>();
         var started = 0;
         InGameController.GameStarted += () => started++;
         var wall = Stopwatch.StartNew();
-        while (started < levels + 1)
+        int? match = null;
+        while (match is null && started <= levels + MaxExtraLevels)
         {
             var before = started;
             run.Step();
-            if (started != before && started == 2)
-                first = Reading(run.World);
+            if (started != before)
+                readings.Add(Reading(run.World));
+            match = SameTemplateAfter(run.Templates, levels);
         }
 
-        var last = Reading(run.World);
-        var (bytes, objects, components) = first!.Value;
+        if (match is not { } index || readings.Count <= index)
+        {
+            Console.WriteLine("heap: no level after the given count played the template of level 2");
+            return;
+        }
+
+        var (bytes, objects, components) = readings[1];
+        var last = readings[index];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"heap: after 1 level {bytes / 1024.0:0.0} KiB, {objects} GameObjects, {components} components; after {levels} levels {last.Bytes / 1024.0:0.0} KiB, {last.Objects} GameObjects, {last.Components} components; growth {(last.Bytes - bytes) / 1024.0:0.0} KiB ({wall.Elapsed.TotalSeconds:0} wall s, {run.Player.Tally.Won} won)"));
+            $"heap ({run.Templates[1]} at level 2 and at level {index + 1}): {bytes / 1024.0:0.0} KiB, {objects} GameObjects, {components} components, then {last.Bytes / 1024.0:0.0} KiB, {last.Objects} GameObjects, {last.Components} components; growth {(last.Bytes - bytes) / 1024.0:0.0} KiB ({wall.Elapsed.TotalSeconds:0} wall s, {run.Player.Tally.Won} won)"));
         foreach (var template in run.Templates.GroupBy(t => t))
             Console.WriteLine($"  {template.Key}: {template.Count()} level(s)");
+    }
+
+    /// <summary>The 0-based index of the first finished level past <paramref name="levels"/> that played level 2's template.</summary>
+    private static int? SameTemplateAfter(List<string> templates, int levels)
+    {
+        for (var i = levels; i < templates.Count; i++)
+        {
+            if (templates[i] == templates[1])
+                return i;
+        }
+
+        return null;
     }
 
     private static (long Bytes, int Objects, int Components) Reading(World world)
