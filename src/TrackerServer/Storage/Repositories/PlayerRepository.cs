@@ -12,7 +12,7 @@ internal sealed class PlayerRepository
     // transaction may have undone cached inserts or an issued id, so any rollback drops the file's caches.
     // The device cache holds a hash of the device id, not the text: a cache of strings kept every new device's id
     // alive past its request, and under a stream of new devices the young collections copied them all and scanned
-    // the cache for them, which was most of the time the server stood in collections. The hash can be shared by two
+    // the cache for them, about half of the time the server stood in collections. The hash can be shared by two
     // devices, so the update of a cached player also checks the device id and, when it is another's, the device
     // goes the uncached way.
     private const int MaxCachedPlayers = 200_000;
