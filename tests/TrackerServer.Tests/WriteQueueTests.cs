@@ -121,6 +121,29 @@ public sealed class WriteQueueTests : IAsyncLifetime
         Assert.Equal(1, Count("players"));
     }
 
+    // The device cache is keyed by a hash of the device id: devices that share it must still each get their own
+    // player, and a repeat must update its own row, not the other's.
+    [Fact]
+    public async Task Devices_whose_ids_share_a_cache_hash_keep_their_own_players()
+    {
+        var players = new PlayerRepository(_ => 42);
+        var first = await _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device("alpha"), null, null, out _).Id);
+        var second = await _queue.RunAsync(w => players.Register(w, 1, 2000, "1.1", Device("beta"), null, null, out _).Id);
+        var alphaAgain = await _queue.RunAsync(w => (players.Register(w, 1, 3000, "1.1", Device("alpha"), null, null, out var isNew).Id, isNew));
+        var betaAgain = await _queue.RunAsync(w => (players.Register(w, 1, 4000, "1.1", Device("beta"), null, null, out var isNew).Id, isNew));
+
+        Assert.NotEqual(first, second);
+        Assert.Equal((first, false), alphaAgain);
+        Assert.Equal((second, false), betaAgain);
+        using var connection = _database.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT device_id, last_seen_ms, init_count FROM players ORDER BY id;";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, long, long)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        Assert.Equal([("alpha", 3000L, 2L), ("beta", 4000L, 2L)], rows);
+    }
+
     [Fact]
     public async Task Answers_come_after_the_commit()
     {

@@ -10,15 +10,25 @@ internal sealed class PlayerRepository
     // The caches of each data file are used only by whoever runs that file's batch (one thread at a time) and are bounded.
     // Players never change game or device and are never deleted, so a cached row stays right; a rolled-back
     // transaction may have undone cached inserts or an issued id, so any rollback drops the file's caches.
+    // The device cache holds a hash of the device id, not the text: a cache of strings kept every new device's id
+    // alive past its request, and under a stream of new devices the young collections copied them all and scanned
+    // the cache for them, about half of the time the server stood in collections. The hash can be shared by two
+    // devices, so the update of a cached player also checks the device id and, when it is another's, the device
+    // goes the uncached way.
     private const int MaxCachedPlayers = 200_000;
 
     private sealed class FileState
     {
         public readonly Dictionary<long, int> GameOfPlayer = new();
-        public readonly Dictionary<(int GameId, string DeviceId), PlayerRow> PlayerOfDevice = new();
+        public readonly Dictionary<(int GameId, long DeviceHash), PlayerRow> PlayerOfDevice = new();
         public long SeenRollbacks;
         public long? LastIssuedId;
     }
+
+    private readonly Func<string, long> _deviceHash;
+
+    /// <param name="deviceHash">The hash of device ids in the cache (by default <see cref="HashDevice"/>).</param>
+    public PlayerRepository(Func<string, long>? deviceHash = null) => _deviceHash = deviceHash ?? HashDevice;
 
     private readonly FileState?[] _files = new FileState?[TrackerStorage.MaxDataFiles];
 
@@ -46,7 +56,7 @@ internal sealed class PlayerRepository
             environment = $env, user_age = $age, lang = $lang, device_model = $model, device_os = $os,
             client_version = $version, ref_source = $ref, adjust_id = $adjust,
             advertiser_id = COALESCE($adv, advertiser_id), ab_test_id = $abId, ab_test_group = $abGroup
-        WHERE id = $id;
+        WHERE id = $id AND device_id = $device;
         """;
 
     private const string ExistsSql = "SELECT 1 FROM players WHERE id = $player AND game_id = $game;";
@@ -61,27 +71,46 @@ internal sealed class PlayerRepository
     {
         isNew = false;
         var state = State(w);
-        var key = (gameId, r.DeviceId);
-        if (!state.PlayerOfDevice.TryGetValue(key, out var existing))
+        var key = (gameId, _deviceHash(r.DeviceId));
+        if (state.PlayerOfDevice.TryGetValue(key, out var cached) && Update(w, cached, nowMs, clientApiVersion, r, abTestId,
+                abTestGroup) is { } known)
         {
-            var id = NextId(w, state);
-            Bind(w.Command(InsertSql), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup).With("$id", id).ExecuteNonQuery();
-            if (w.Changes == 1)
-            {
-                state.LastIssuedId = id;
-                isNew = true;
-                var created = new PlayerRow(id, abTestId, abTestGroup);
-                Remember(state, key, created);
-                return created;
-            }
-            existing = Find(w, gameId, r.DeviceId);
+            Remember(state, key, known);
+            return known;
         }
 
-        var row = existing.AbTestId == abTestId ? existing : existing with { AbTestId = abTestId, AbTestGroup = abTestGroup };
-        Bind(w.Command(UpdateSql), gameId: null, nowMs, clientApiVersion, r, row.AbTestId, row.AbTestGroup)
-            .With("$id", row.Id).ExecuteNonQuery();
+        var id = NextId(w, state);
+        Bind(w.Command(InsertSql), nowMs, clientApiVersion, r, abTestId, abTestGroup).With("$game", gameId).With("$id", id)
+            .ExecuteNonQuery();
+        if (w.Changes == 1)
+        {
+            state.LastIssuedId = id;
+            isNew = true;
+            var created = new PlayerRow(id, abTestId, abTestGroup);
+            Remember(state, key, created);
+            return created;
+        }
+        var row = Update(w, Find(w, gameId, r.DeviceId), nowMs, clientApiVersion, r, abTestId, abTestGroup)
+            ?? throw new InvalidOperationException("A player that blocked the insert did not take the update.");
         Remember(state, key, row);
         return row;
+    }
+
+    /// <summary>A 64-bit FNV-1a hash of the device id's characters.</summary>
+    public static long HashDevice(string deviceId)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var c in deviceId) hash = (hash ^ c) * 1099511628211UL;
+        return (long)hash;
+    }
+
+    // Updates the player's facts when the row is this device's; null when it belongs to another device.
+    private static PlayerRow? Update(WriteContext w, PlayerRow existing, long nowMs, string clientApiVersion, InitializeRequest r,
+        int? abTestId, int? abTestGroup)
+    {
+        var row = existing.AbTestId == abTestId ? existing : existing with { AbTestId = abTestId, AbTestGroup = abTestGroup };
+        Bind(w.Command(UpdateSql), nowMs, clientApiVersion, r, row.AbTestId, row.AbTestGroup).With("$id", row.Id).ExecuteNonQuery();
+        return w.Changes == 1 ? row : null;
     }
 
     /// <summary>Whether <paramref name="playerId"/> was issued to <paramref name="gameId"/>.</summary>
@@ -118,17 +147,14 @@ internal sealed class PlayerRepository
         }
     }
 
-    private static Statement Bind(Statement s, int? gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
-        int? abTestGroup)
-    {
-        if (gameId is { } game) s.With("$game", game).With("$device", r.DeviceId);
-        return s.With("$now", nowMs).With("$api", clientApiVersion)
+    private static Statement Bind(Statement s, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
+        int? abTestGroup) =>
+        s.With("$device", r.DeviceId).With("$now", nowMs).With("$api", clientApiVersion)
             .With("$platform", r.Platform).With("$env", r.Environment).With("$age", r.UserAge).With("$lang", r.Lang)
             .With("$model", r.DeviceModel).With("$os", r.DeviceOs).With("$version", r.ClientVersion).With("$ref", r.RefSource)
             .With("$adjust", r.AdjustId).With("$adv", r.AdvertiserId).With("$abId", abTestId).With("$abGroup", abTestGroup);
-    }
 
-    private static void Remember(FileState state, (int, string) device, PlayerRow row)
+    private static void Remember(FileState state, (int, long) device, PlayerRow row)
     {
         if (state.PlayerOfDevice.Count >= MaxCachedPlayers) state.PlayerOfDevice.Clear();
         if (state.GameOfPlayer.Count >= MaxCachedPlayers) state.GameOfPlayer.Clear();
