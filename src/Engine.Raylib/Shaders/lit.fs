@@ -36,12 +36,12 @@ void main()
         vec3 v = normalize(toView);
         vec3 h = normalize(toLight + v);
         // Powers by multiplication: a software rasterizer spends an exp and a log on each pow.
-        float spec = max(dot(n, h), 0.0);
-        spec *= spec;
-        spec *= spec;
-        spec *= spec;
-        spec *= spec;
-        float highlight = spec * spec * 0.18 * step(0.0, dot(n, toLight));
+        float shine = max(dot(n, h), 0.0);
+        shine *= shine;
+        shine *= shine;
+        shine *= shine;
+        shine *= shine;
+        float highlight = shine * shine * 0.18 * step(0.0, dot(n, toLight));
         float edge = 1.0 - max(dot(n, v), 0.0);
         float rim = edge * edge * edge * 0.15;
         color = albedo.rgb * (ambient + lightColor * wrap * wrap) + lightColor * highlight + ambientSky * rim;
