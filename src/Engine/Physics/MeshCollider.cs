@@ -111,8 +111,8 @@ public sealed class MeshCollider : Collider
             return true;
         foreach (var t in _skippedTriangles)
         {
-            if ((_moved[_builtTriangles[t]] || _moved[_builtTriangles[t + 1]] || _moved[_builtTriangles[t + 2]])
-                && !ColliderTriangleShape.IsDegenerate(vertices[_builtTriangles[t]], vertices[_builtTriangles[t + 1]], vertices[_builtTriangles[t + 2]]))
+            int a = _builtTriangles[t], b = _builtTriangles[t + 1], c = _builtTriangles[t + 2];
+            if ((_moved[a] || _moved[b] || _moved[c]) && !ColliderTriangleShape.IsDegenerate(vertices[a], vertices[b], vertices[c]))
                 return false;
         }
 

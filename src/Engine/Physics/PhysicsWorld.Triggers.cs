@@ -108,9 +108,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _moved.Count; i++)
         {
             var shapes = _moved[i].Shapes;
-            var box = JBoundingBox.SmallBox;
-            for (var s = 0; s < shapes.Count; s++)
-                box = s == 0 ? shapes[s].WorldBoundingBox : JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
+            var box = shapes.Count > 0 ? shapes[0].WorldBoundingBox : JBoundingBox.SmallBox;
+            for (var s = 1; s < shapes.Count; s++)
+                box = JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
             _movedBoxes.Add(box);
         }
     }

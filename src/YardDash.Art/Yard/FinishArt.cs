@@ -22,6 +22,12 @@ public static class FinishArt
     /// <summary>Height of the top step: where the winner stands.</summary>
     public const float PodiumTop = 0.6f;
 
+    /// <summary>Height of the side step, towards the lanes.</summary>
+    public const float SideStepHeight = PodiumTop * 0.6f;
+
+    /// <summary>Height of the low step, away from the lanes.</summary>
+    public const float LowStepHeight = PodiumTop * 0.42f;
+
     public static FinishParts Build(ArtKit kit, Transform parent, float finishZ)
     {
         var root = ArtKit.Node(parent, "Finish", new Vector3(0f, 0f, finishZ));
@@ -92,7 +98,7 @@ public static class FinishArt
     {
         var m = kit.Meshes;
         var merger = new MeshMerger();
-        (float X, float Height, Color Top)[] steps = [(-1f, PodiumTop * 0.6f, ArtPalette.Metal), (0f, PodiumTop, ArtPalette.PodiumGold), (1f, PodiumTop * 0.42f, ArtPalette.LeafGold)];
+        (float X, float Height, Color Top)[] steps = [(-1f, SideStepHeight, ArtPalette.Metal), (0f, PodiumTop, ArtPalette.PodiumGold), (1f, LowStepHeight, ArtPalette.LeafGold)];
         foreach (var (x, height, top) in steps)
         {
             merger.Add(m.SoftBox, new Vector3(x, height * 0.5f - 0.04f, 0f), Quaternion.Identity, new Vector3(0.98f, height - 0.08f, 0.98f), ArtPalette.PodiumSide);

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
@@ -21,7 +22,7 @@ internal sealed class DashboardSessions(TimeProvider realTime)
     /// <summary>Starts a session and returns its id, the value of the cookie.</summary>
     public string Start()
     {
-        var id = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var id = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         var now = realTime.GetUtcNow();
         DropExpired(now);
         while (_expiryByHash.Count >= MaxSessions)
@@ -55,6 +56,4 @@ internal sealed class DashboardSessions(TimeProvider realTime)
     }
 
     private static string Hash(string id) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(id)));
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -43,13 +43,16 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         {
             _pending.BatchCommands.Clear();
         }
-        var blocked = _registrations.Where(h => !h.Registration.IsKnown).ToList();
+        List<HeldRegistration>? blocked = null;
+        foreach (var held in _registrations)
+            if (!held.Registration.IsKnown) (blocked ??= []).Add(held);
         _registrations.Clear();
+        if (blocked is null) return;
         // A device that another process registered at the same moment: the insert waited for that commit and did
         // nothing; the update run again now finds the row.
         foreach (var held in blocked)
         {
-            held.Registration.Resolve(PlayerStatement($"{UpdatePlayerSql}, FALSE;", held)
+            held.Registration.Resolve(PlayerStatement(RetryUpdatePlayerSql, held)
                                       ?? throw new InvalidOperationException("A player that blocked the insert is not there."));
         }
     }
@@ -117,6 +120,8 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         WHERE game_id = $15 AND device_id = $16
         RETURNING id, ab_test_id, ab_test_group
         """;
+
+    private const string RetryUpdatePlayerSql = UpdatePlayerSql + ", FALSE;";
 
     // One statement for a known device and for a new one: the update, else the insert, held back with the batch's
     // other statements. The insert takes an id from the sequence only when it inserts.

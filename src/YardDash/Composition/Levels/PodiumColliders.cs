@@ -16,8 +16,6 @@ namespace YardDash.Composition.Levels;
 /// </summary>
 public static class PodiumColliders
 {
-    public const float SideStepHeight = FinishArt.PodiumTop * 0.6f;
-    public const float LowStepHeight = FinishArt.PodiumTop * 0.42f;
     public const float RampDegrees = 12f;
     public const float RampThickness = 0.1f;
 
@@ -34,9 +32,9 @@ public static class PodiumColliders
         ArgumentNullException.ThrowIfNull(podium);
         var node = ArtKit.Node(podium, "PodiumColliders", Vector3.Zero);
         node.GameObject.Layer = layer;
-        Step(node, -StepSize, SideStepHeight);
+        Step(node, -StepSize, FinishArt.SideStepHeight);
         Step(node, 0f, FinishArt.PodiumTop);
-        Step(node, StepSize, LowStepHeight);
+        Step(node, StepSize, FinishArt.LowStepHeight);
         Ramp(node, "Ramp", 0f, FinishArt.PodiumTop, -StepSize * 0.5f);
     }
 
