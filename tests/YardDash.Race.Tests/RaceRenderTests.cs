@@ -14,7 +14,6 @@ using YardDash.Composition.Scene;
 using YardDash.Game.Flow;
 using YardDash.Game.Race.Level;
 using YardDash.Game.Race.Tools;
-using YardDash.Game.Tests.Rendering;
 using YardDash.Game.Ui.Tutorials;
 
 namespace YardDash.Race.Tests;
@@ -39,7 +38,7 @@ public sealed class RaceRenderTests
         Directory.CreateDirectory(folder);
         using var display = VirtualDisplay.EnsureDisplay();
         Exception? failure = null;
-        var shots = new Dictionary<string, Screenshot>();
+        var shots = new Dictionary<string, PixelImage>();
         var thread = new Thread(() =>
         {
             try
@@ -72,7 +71,7 @@ public sealed class RaceRenderTests
         }
     }
 
-    private static void Race(string folder, Dictionary<string, Screenshot> shots)
+    private static void Race(string folder, Dictionary<string, PixelImage> shots)
     {
         var data = Path.Combine(folder, "data");
         using var headless = new HeadlessHost(seed: 5, log: new EngineLog(new MemoryLogSink()));
@@ -117,7 +116,7 @@ public sealed class RaceRenderTests
             var path = Path.Combine(folder, name + ".png");
             AppWindow.For(world).RequestScreenshot(path);
             Frame();
-            shots[name] = Screenshot.Load(path);
+            shots[name] = PixelImage.Load(path);
         }
 
         bool Channelling<T>() where T : Tool =>
@@ -146,7 +145,7 @@ public sealed class RaceRenderTests
         Shoot("gameover");
     }
 
-    private static int Count(Screenshot shot, int fromX, int toX, Func<Raylib_cs.Color, bool> test)
+    private static int Count(PixelImage shot, int fromX, int toX, Func<Raylib_cs.Color, bool> test)
     {
         var count = 0;
         for (var y = 0; y < shot.Height; y += 2)

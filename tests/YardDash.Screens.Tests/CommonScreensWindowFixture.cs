@@ -3,7 +3,6 @@ using Engine.Mathematics;
 using Engine.Raylib.Hosting;
 using Engine.UI;
 using YardDash.Art;
-using YardDash.Game.Tests.Rendering;
 using Zel.Navigation.Views;
 
 namespace YardDash.Tests.CommonScreens;
@@ -32,7 +31,7 @@ public sealed class CommonScreensWindowFixture : IDisposable
     private const int FramesToGlow = 30;
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("yarddash-common-screens-window-").FullName;
     private readonly VirtualDisplay? _display;
-    private readonly Dictionary<string, Screenshot> _shots = [];
+    private readonly Dictionary<string, PixelImage> _shots = [];
     private Exception? _failure;
 
     public CommonScreensWindowFixture()
@@ -58,7 +57,7 @@ public sealed class CommonScreensWindowFixture : IDisposable
 
     public Rect LaterButton { get; private set; }
 
-    public Screenshot Shot(string contentType) => _shots[contentType];
+    public PixelImage Shot(string contentType) => _shots[contentType];
 
     public void Dispose()
     {
@@ -79,7 +78,7 @@ public sealed class CommonScreensWindowFixture : IDisposable
             }
 
             foreach (var screen in Screens)
-                _shots[screen] = Screenshot.Load(FileFor(screen));
+                _shots[screen] = PixelImage.Load(FileFor(screen));
         }
         catch (Exception e)
         {

@@ -31,11 +31,11 @@ public sealed class ScreensWindowFixture : IDisposable
             throw new InvalidOperationException("The screens window failed: " + _failure.Message, _failure);
     }
 
-    public Screenshot Hud { get; private set; } = null!;
+    public PixelImage Hud { get; private set; } = null!;
 
-    public Screenshot Victory { get; private set; } = null!;
+    public PixelImage Victory { get; private set; } = null!;
 
-    public Screenshot Defeat { get; private set; } = null!;
+    public PixelImage Defeat { get; private set; } = null!;
 
     /// <summary>The centres of the leaf blower, scythe and water tank buttons.</summary>
     public IReadOnlyList<System.Numerics.Vector2> ToolButtonCentres { get; private set; } = [];
@@ -60,9 +60,9 @@ public sealed class ScreensWindowFixture : IDisposable
         {
             RenderHud();
             RenderGameOver();
-            Hud = Screenshot.Load(Path.Combine(_folder, "hud.png"));
-            Victory = Screenshot.Load(Path.Combine(_folder, "victory.png"));
-            Defeat = Screenshot.Load(Path.Combine(_folder, "defeat.png"));
+            Hud = PixelImage.Load(Path.Combine(_folder, "hud.png"));
+            Victory = PixelImage.Load(Path.Combine(_folder, "victory.png"));
+            Defeat = PixelImage.Load(Path.Combine(_folder, "defeat.png"));
         }
         catch (Exception e)
         {
