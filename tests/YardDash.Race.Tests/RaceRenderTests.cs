@@ -37,25 +37,11 @@ public sealed class RaceRenderTests
         var folder = keep ?? Directory.CreateTempSubdirectory("yarddash-race-").FullName;
         Directory.CreateDirectory(folder);
         using var display = VirtualDisplay.EnsureDisplay();
-        Exception? failure = null;
         var shots = new Dictionary<string, PixelImage>();
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Race(folder, shots);
-            }
-#pragma warning disable CA1031 // The window thread hands every failure back to the test.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
+        var finished = WindowThread.Run(() => Race(folder, shots), Limit, out var failure);
         try
         {
-            Assert.True(thread.Join(Limit), "the race did not finish in time");
+            Assert.True(finished, "the race did not finish in time");
             Assert.Null(failure);
             var start = shots["start"];
             Assert.True(Count(start, 0, Width / 2, IsBlue) > 400, "no player blue in the left half of the start");

@@ -32,19 +32,13 @@ public sealed class CommonScreensWindowFixture : IDisposable
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("yarddash-common-screens-window-").FullName;
     private readonly VirtualDisplay? _display;
     private readonly Dictionary<string, PixelImage> _shots = [];
-    private Exception? _failure;
 
     public CommonScreensWindowFixture()
     {
         Folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(Folder);
         _display = VirtualDisplay.EnsureDisplay();
-        var thread = new Thread(Run) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
-        if (!thread.Join(Limit))
-            throw new TimeoutException($"The common screens window did not finish within {Limit.TotalSeconds} s.");
-        if (_failure is not null)
-            throw new InvalidOperationException("The common screens window failed: " + _failure.Message, _failure);
+        WindowThread.RunOrThrow("common screens window", Run, Limit);
     }
 
     /// <summary>Where the screenshots are kept, one PNG per content type.</summary>
@@ -67,23 +61,16 @@ public sealed class CommonScreensWindowFixture : IDisposable
 
     private void Run()
     {
-        try
+        using var scene = new CommonScreensScene();
+        PaintGameBehind(scene);
+        using (var host = new WindowHost(scene.World, new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, VSyncCount = 0, DataFolder = _dataFolder }))
         {
-            using var scene = new CommonScreensScene();
-            PaintGameBehind(scene);
-            using (var host = new WindowHost(scene.World, new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, VSyncCount = 0, DataFolder = _dataFolder }))
-            {
-                foreach (var screen in Screens)
-                    Shoot(host, scene, screen);
-            }
-
             foreach (var screen in Screens)
-                _shots[screen] = PixelImage.Load(FileFor(screen));
+                Shoot(host, scene, screen);
         }
-        catch (Exception e)
-        {
-            _failure = e;
-        }
+
+        foreach (var screen in Screens)
+            _shots[screen] = PixelImage.Load(FileFor(screen));
     }
 
     private void Shoot(WindowHost host, CommonScreensScene scene, string contentType)
