@@ -14,7 +14,6 @@ using YardDash.Composition.Scene;
 using YardDash.Game.Flow;
 using YardDash.Game.Race.Level;
 using YardDash.Game.Race.Tools;
-using YardDash.Game.Tests.Rendering;
 using YardDash.Game.Ui.Tutorials;
 
 namespace YardDash.Race.Tests;
@@ -38,25 +37,11 @@ public sealed class RaceRenderTests
         var folder = keep ?? Directory.CreateTempSubdirectory("yarddash-race-").FullName;
         Directory.CreateDirectory(folder);
         using var display = VirtualDisplay.EnsureDisplay();
-        Exception? failure = null;
-        var shots = new Dictionary<string, Screenshot>();
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Race(folder, shots);
-            }
-#pragma warning disable CA1031 // The window thread hands every failure back to the test.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
+        var shots = new Dictionary<string, PixelImage>();
+        var finished = WindowThread.Run(() => Race(folder, shots), Limit, out var failure);
         try
         {
-            Assert.True(thread.Join(Limit), "the race did not finish in time");
+            Assert.True(finished, "the race did not finish in time");
             Assert.Null(failure);
             var start = shots["start"];
             Assert.True(Count(start, 0, Width / 2, IsBlue) > 400, "no player blue in the left half of the start");
@@ -72,7 +57,7 @@ public sealed class RaceRenderTests
         }
     }
 
-    private static void Race(string folder, Dictionary<string, Screenshot> shots)
+    private static void Race(string folder, Dictionary<string, PixelImage> shots)
     {
         var data = Path.Combine(folder, "data");
         using var headless = new HeadlessHost(seed: 5, log: new EngineLog(new MemoryLogSink()));
@@ -117,7 +102,7 @@ public sealed class RaceRenderTests
             var path = Path.Combine(folder, name + ".png");
             AppWindow.For(world).RequestScreenshot(path);
             Frame();
-            shots[name] = Screenshot.Load(path);
+            shots[name] = PixelImage.Load(path);
         }
 
         bool Channelling<T>() where T : Tool =>
@@ -146,7 +131,7 @@ public sealed class RaceRenderTests
         Shoot("gameover");
     }
 
-    private static int Count(Screenshot shot, int fromX, int toX, Func<Raylib_cs.Color, bool> test)
+    private static int Count(PixelImage shot, int fromX, int toX, Func<Raylib_cs.Color, bool> test)
     {
         var count = 0;
         for (var y = 0; y < shot.Height; y += 2)

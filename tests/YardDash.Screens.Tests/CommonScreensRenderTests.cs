@@ -1,6 +1,5 @@
 using Engine.Mathematics;
 using YardDash.Art;
-using YardDash.Game.Tests.Rendering;
 using Zel.Navigation.Views;
 
 namespace YardDash.Tests.CommonScreens;

@@ -3,7 +3,6 @@ using Engine.Mathematics;
 using Engine.Raylib.Hosting;
 using Engine.UI;
 using YardDash.Art;
-using YardDash.Game.Tests.Rendering;
 using Zel.Navigation.Views;
 
 namespace YardDash.Tests.CommonScreens;
@@ -32,20 +31,14 @@ public sealed class CommonScreensWindowFixture : IDisposable
     private const int FramesToGlow = 30;
     private readonly string _dataFolder = Directory.CreateTempSubdirectory("yarddash-common-screens-window-").FullName;
     private readonly VirtualDisplay? _display;
-    private readonly Dictionary<string, Screenshot> _shots = [];
-    private Exception? _failure;
+    private readonly Dictionary<string, PixelImage> _shots = [];
 
     public CommonScreensWindowFixture()
     {
         Folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(Folder);
         _display = VirtualDisplay.EnsureDisplay();
-        var thread = new Thread(Run) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
-        if (!thread.Join(Limit))
-            throw new TimeoutException($"The common screens window did not finish within {Limit.TotalSeconds} s.");
-        if (_failure is not null)
-            throw new InvalidOperationException("The common screens window failed: " + _failure.Message, _failure);
+        WindowThread.RunOrThrow("common screens window", Run, Limit);
     }
 
     /// <summary>Where the screenshots are kept, one PNG per content type.</summary>
@@ -58,7 +51,7 @@ public sealed class CommonScreensWindowFixture : IDisposable
 
     public Rect LaterButton { get; private set; }
 
-    public Screenshot Shot(string contentType) => _shots[contentType];
+    public PixelImage Shot(string contentType) => _shots[contentType];
 
     public void Dispose()
     {
@@ -68,23 +61,16 @@ public sealed class CommonScreensWindowFixture : IDisposable
 
     private void Run()
     {
-        try
+        using var scene = new CommonScreensScene();
+        PaintGameBehind(scene);
+        using (var host = new WindowHost(scene.World, new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, VSyncCount = 0, DataFolder = _dataFolder }))
         {
-            using var scene = new CommonScreensScene();
-            PaintGameBehind(scene);
-            using (var host = new WindowHost(scene.World, new WindowOptions { Width = 1280, Height = 720, TargetFrameRate = 0, VSyncCount = 0, DataFolder = _dataFolder }))
-            {
-                foreach (var screen in Screens)
-                    Shoot(host, scene, screen);
-            }
-
             foreach (var screen in Screens)
-                _shots[screen] = Screenshot.Load(FileFor(screen));
+                Shoot(host, scene, screen);
         }
-        catch (Exception e)
-        {
-            _failure = e;
-        }
+
+        foreach (var screen in Screens)
+            _shots[screen] = PixelImage.Load(FileFor(screen));
     }
 
     private void Shoot(WindowHost host, CommonScreensScene scene, string contentType)

@@ -17,18 +17,12 @@ public sealed class DemoWindowFixture : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "yarddash-render-" + Guid.NewGuid().ToString("N"));
     private readonly string _title = "Render test " + Guid.NewGuid().ToString("N");
     private readonly VirtualDisplay? _display;
-    private Exception? _failure;
 
     public DemoWindowFixture()
     {
         Directory.CreateDirectory(_folder);
         _display = VirtualDisplay.EnsureDisplay();
-        var thread = new Thread(Run) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
-        if (!thread.Join(Limit))
-            throw new TimeoutException($"The demo window did not finish within {Limit.TotalSeconds} s.");
-        if (_failure is not null)
-            throw new InvalidOperationException("The demo window failed: " + _failure.Message, _failure);
+        WindowThread.RunOrThrow("demo window", Run, Limit);
     }
 
     public string FullScalePath => Path.Combine(_folder, "demo-1.0.png");
@@ -105,57 +99,50 @@ public sealed class DemoWindowFixture : IDisposable
 
     private void Run()
     {
-        try
+        var world = new World();
+        var scene = DemoScene.Build(world);
+
+        // The runners stay on their marks: however slow the first frames are, the view stays the same.
+        scene.Player.Speed = 0f;
+        scene.Bot.Speed = 0f;
+        var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, Title = _title };
+        using (var host = new WindowHost(world, options))
         {
-            var world = new World();
-            var scene = DemoScene.Build(world);
-
-            // The runners stay on their marks: however slow the first frames are, the view stays the same.
-            scene.Player.Speed = 0f;
-            scene.Bot.Speed = 0f;
-            var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, Title = _title };
-            using (var host = new WindowHost(world, options))
-            {
-                for (var i = 0; i < 40; i++)
-                    host.RunFrame();
-
-                // Freeze the scene so both screenshots show the same moment.
-                world.Time.TimeScale = 0f;
-                host.RunFrame();
-                var window = AppWindow.For(world);
-                window.RequestScreenshot(FullScalePath);
-                host.RunFrame();
-                MeshesDrawn = host.Stats.MeshesDrawn;
-                UiGraphicsDrawn = host.UiGraphicsDrawn;
-                MeasureProbe(scene, window);
-                Button = PixelRect.FromScreen(scene.Ui.Button.GetComponent<Engine.UI.RectTransform>()!.WorldRect, window.Height);
-                ButtonLabel = PixelRect.FromScreen(scene.Ui.ButtonLabel.RectTransform.WorldRect, window.Height);
-                Hint = PixelRect.FromScreen(scene.Ui.Hint.RectTransform.WorldRect, window.Height);
-
-                window.RenderScale = 0.5f;
-                window.RequestScreenshot(HalfScalePath);
+            for (var i = 0; i < 40; i++)
                 host.RunFrame();
 
-                window.RenderScale = 1f;
-                MoveDynamicCard(host, scene, window);
-                Resize(host, scene, window);
-                PressF12(host);
-                Batching = BatchingScene.Run(host, scene.Camera, _folder);
-                Kept = KeptBatchScene.Run(host, scene.Camera, _folder);
-                RunUntilTheWorldQuits(host, world);
-            }
+            // Freeze the scene so both screenshots show the same moment.
+            world.Time.TimeScale = 0f;
+            host.RunFrame();
+            var window = AppWindow.For(world);
+            window.RequestScreenshot(FullScalePath);
+            host.RunFrame();
+            MeshesDrawn = host.Stats.MeshesDrawn;
+            UiGraphicsDrawn = host.UiGraphicsDrawn;
+            MeasureProbe(scene, window);
+            Button = PixelRect.FromScreen(scene.Ui.Button.GetComponent<Engine.UI.RectTransform>()!.WorldRect, window.Height);
+            ButtonLabel = PixelRect.FromScreen(scene.Ui.ButtonLabel.RectTransform.WorldRect, window.Height);
+            Hint = PixelRect.FromScreen(scene.Ui.Hint.RectTransform.WorldRect, window.Height);
 
-            world.Dispose();
-            FullScale = PixelImage.Load(FullScalePath);
-            HalfScale = PixelImage.Load(HalfScalePath);
-            CardBefore = PixelImage.Load(Path.Combine(_folder, "card-before.png"));
-            CardAfter = PixelImage.Load(Path.Combine(_folder, "card-after.png"));
-            Resized = PixelImage.Load(Path.Combine(_folder, "resized.png"));
+            window.RenderScale = 0.5f;
+            window.RequestScreenshot(HalfScalePath);
+            host.RunFrame();
+
+            window.RenderScale = 1f;
+            MoveDynamicCard(host, scene, window);
+            Resize(host, scene, window);
+            PressF12(host);
+            Batching = BatchingScene.Run(host, scene.Camera, _folder);
+            Kept = KeptBatchScene.Run(host, scene.Camera, _folder);
+            RunUntilTheWorldQuits(host, world);
         }
-        catch (Exception e)
-        {
-            _failure = e;
-        }
+
+        world.Dispose();
+        FullScale = PixelImage.Load(FullScalePath);
+        HalfScale = PixelImage.Load(HalfScalePath);
+        CardBefore = PixelImage.Load(Path.Combine(_folder, "card-before.png"));
+        CardAfter = PixelImage.Load(Path.Combine(_folder, "card-after.png"));
+        Resized = PixelImage.Load(Path.Combine(_folder, "resized.png"));
     }
 
     /// <summary>Shows an unlit card hanging in front of the camera, then rewrites its vertices to shift it right.</summary>

@@ -17,18 +17,12 @@ public sealed class PreviewWindowFixture : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "yarddash-art-" + Guid.NewGuid().ToString("N"));
     private readonly VirtualDisplay? _display;
-    private Exception? _failure;
 
     public PreviewWindowFixture()
     {
         Directory.CreateDirectory(_folder);
         _display = VirtualDisplay.EnsureDisplay();
-        var thread = new Thread(Run) { IsBackground = true, Name = "Art preview window" };
-        thread.Start();
-        if (!thread.Join(Limit))
-            throw new TimeoutException($"The art preview window did not finish within {Limit.TotalSeconds} s.");
-        if (_failure is not null)
-            throw new InvalidOperationException("The art preview window failed: " + _failure.Message, _failure);
+        WindowThread.RunOrThrow("art preview window", Run, Limit, "Art preview window");
     }
 
     /// <summary>The frame, as RGB rows from the top.</summary>
@@ -55,32 +49,25 @@ public sealed class PreviewWindowFixture : IDisposable
 
     private void Run()
     {
-        try
+        var world = new World();
+        var preview = ArtPreviewScene.Build(world);
+        var path = Path.Combine(_folder, "preview.png");
+        var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, Title = "Art preview test" };
+        using (var host = new WindowHost(world, options))
         {
-            var world = new World();
-            var preview = ArtPreviewScene.Build(world);
-            var path = Path.Combine(_folder, "preview.png");
-            var options = new WindowOptions { TargetFrameRate = 0, VSyncCount = 0, DataFolder = _folder, Title = "Art preview test" };
-            using (var host = new WindowHost(world, options))
-            {
-                for (var i = 0; i < 40; i++)
-                    host.RunFrame();
-                world.Time.TimeScale = 0f;
+            for (var i = 0; i < 40; i++)
                 host.RunFrame();
-                var window = AppWindow.For(world);
-                window.RequestScreenshot(path);
-                host.RunFrame();
-                MeshesDrawn = host.Stats.MeshesDrawn;
-                Measure(preview, window);
-            }
+            world.Time.TimeScale = 0f;
+            host.RunFrame();
+            var window = AppWindow.For(world);
+            window.RequestScreenshot(path);
+            host.RunFrame();
+            MeshesDrawn = host.Stats.MeshesDrawn;
+            Measure(preview, window);
+        }
 
-            world.Dispose();
-            Pixels = Load(path);
-        }
-        catch (Exception e)
-        {
-            _failure = e;
-        }
+        world.Dispose();
+        Pixels = Load(path);
     }
 
     private void Measure(ArtPreview preview, AppWindow window)

@@ -17,25 +17,19 @@ public sealed class ScreensWindowFixture : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "yarddash-screens-render-" + Guid.NewGuid().ToString("N"));
     private readonly VirtualDisplay? _display;
-    private Exception? _failure;
 
     public ScreensWindowFixture()
     {
         Directory.CreateDirectory(_folder);
         _display = VirtualDisplay.EnsureDisplay();
-        var thread = new Thread(Run) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
-        if (!thread.Join(Limit))
-            throw new TimeoutException($"The screens window did not finish within {Limit.TotalSeconds} s.");
-        if (_failure is not null)
-            throw new InvalidOperationException("The screens window failed: " + _failure.Message, _failure);
+        WindowThread.RunOrThrow("screens window", Run, Limit);
     }
 
-    public Screenshot Hud { get; private set; } = null!;
+    public PixelImage Hud { get; private set; } = null!;
 
-    public Screenshot Victory { get; private set; } = null!;
+    public PixelImage Victory { get; private set; } = null!;
 
-    public Screenshot Defeat { get; private set; } = null!;
+    public PixelImage Defeat { get; private set; } = null!;
 
     /// <summary>The centres of the leaf blower, scythe and water tank buttons.</summary>
     public IReadOnlyList<System.Numerics.Vector2> ToolButtonCentres { get; private set; } = [];
@@ -56,18 +50,11 @@ public sealed class ScreensWindowFixture : IDisposable
 
     private void Run()
     {
-        try
-        {
-            RenderHud();
-            RenderGameOver();
-            Hud = Screenshot.Load(Path.Combine(_folder, "hud.png"));
-            Victory = Screenshot.Load(Path.Combine(_folder, "victory.png"));
-            Defeat = Screenshot.Load(Path.Combine(_folder, "defeat.png"));
-        }
-        catch (Exception e)
-        {
-            _failure = e;
-        }
+        RenderHud();
+        RenderGameOver();
+        Hud = PixelImage.Load(Path.Combine(_folder, "hud.png"));
+        Victory = PixelImage.Load(Path.Combine(_folder, "victory.png"));
+        Defeat = PixelImage.Load(Path.Combine(_folder, "defeat.png"));
     }
 
     private void RenderHud()

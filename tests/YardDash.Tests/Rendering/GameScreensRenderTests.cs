@@ -25,24 +25,10 @@ public sealed class GameScreensRenderTests
         var folder = keep ?? Directory.CreateTempSubdirectory("yarddash-game-screens-").FullName;
         Directory.CreateDirectory(folder);
         using var display = VirtualDisplay.EnsureDisplay();
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Shoot(folder);
-            }
-#pragma warning disable CA1031 // The window thread hands every failure back to the test.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "Raylib window" };
-        thread.Start();
+        var finished = WindowThread.Run(() => Shoot(folder), Limit, out var failure);
         try
         {
-            Assert.True(thread.Join(Limit), "the window did not finish in time");
+            Assert.True(finished, "the window did not finish in time");
             Assert.Null(failure);
         }
         finally

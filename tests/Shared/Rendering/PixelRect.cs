@@ -1,4 +1,4 @@
-namespace Engine.Raylib.Tests.Support;
+namespace Tests.Shared.Rendering;
 
 /// <summary>A rectangle of screenshot pixels, rows from the top.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

@@ -1,9 +1,9 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Raylib.Tests.Support;
+namespace Tests.Shared.Rendering;
 
-/// <summary>A decoded PNG, rows from the top, for reading pixels in assertions.</summary>
+/// <summary>A decoded PNG (a saved screenshot, say), rows from the top, for reading pixels in assertions.</summary>
 public sealed class PixelImage
 {
     private readonly Color[] _pixels;
@@ -119,4 +119,37 @@ public sealed class PixelImage
 
     public static bool IsNear(Color c, int r, int g, int b, int tolerance) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    /// <summary>Whether the pixel at a point given with y up (as the UI measures) is within a distance of the colour.</summary>
+    public bool IsNear(float x, float yUp, Engine.Mathematics.Color color, int tolerance = 24)
+    {
+        var c = this[(int)x, Height - 1 - (int)yUp];
+        return Math.Abs(c.R - color.R * 255f) <= tolerance && Math.Abs(c.G - color.G * 255f) <= tolerance && Math.Abs(c.B - color.B * 255f) <= tolerance;
+    }
+
+    public string Describe(float x, float yUp)
+    {
+        var c = this[(int)x, Height - 1 - (int)yUp];
+        return $"({c.R}, {c.G}, {c.B}) at ({x}, {yUp})";
+    }
+
+    /// <summary>Pixels in a UI rect (y up) that differ clearly from the colour at its corner outside: the ink of a text, say.</summary>
+    public int CountInk(Engine.UI.Rect rect)
+    {
+        var background = this[Math.Clamp((int)rect.X - 2, 0, Width - 1), Math.Clamp(Height - 1 - (int)rect.Y + 2, 0, Height - 1)];
+        var count = 0;
+        for (var y = (int)rect.Y; y < (int)rect.YMax; y++)
+        {
+            for (var x = (int)rect.X; x < (int)rect.XMax; x++)
+            {
+                if (x < 0 || x >= Width || y < 0 || y >= Height)
+                    continue;
+                var c = this[x, Height - 1 - y];
+                if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 120)
+                    count++;
+            }
+        }
+
+        return count;
+    }
 }
