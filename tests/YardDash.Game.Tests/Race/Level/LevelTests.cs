@@ -22,8 +22,8 @@ public sealed class LevelTests : RaceWorld
         var level = Object("Level", Vector3.Zero).AddComponent<LevelBehaviour>();
         level.PlayerSpawnPoint = Object("PlayerSpawn", new Vector3(0, 0, playerZ), level.Transform).Transform;
         level.BotSpawnPoint = Object("BotSpawn", new Vector3(3, 0, botZ), level.Transform).Transform;
-        level.PlayerPrefab = Racer.TemplateOf<Racer>("Player", racer => racer.Player = true);
-        level.BotPrefab = Racer.TemplateOf<BotBehaviour>("Bot");
+        level.PlayerPrefab = RacerTemplate.Of<Racer>("Player", racer => racer.Player = true);
+        level.BotPrefab = RacerTemplate.Of<BotBehaviour>("Bot");
         level.RequiredTools = [ToolTypes.LeafBlower, ToolTypes.WaterTank, ToolTypes.Scythe];
         level.PlayerSegments = Lane(0f);
         level.BotSegments = Lane(3f);
