@@ -62,7 +62,8 @@ public sealed class ObstacleBuilder(ArtKit art, Transform lane, int groundLayer,
             var obj = leaf.GameObject;
             obj.Layer = leafLayer;
             obj.AddComponent<SphereCollider>().Radius = LeafRadius;
-            obj.AddComponent<Rigidbody>();
+            // The pile rests as it was heaped until the blower (or a blown leaf) reaches it.
+            obj.AddComponent<Rigidbody>().StartsAsleep = true;
             obj.AddComponent<IndividualGravity>().GravityValue = LeafGravity;
         }
 
@@ -133,6 +134,7 @@ public sealed class ObstacleBuilder(ArtKit art, Transform lane, int groundLayer,
         var body = obj.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.StartsAsleep = true;
         return body;
     }
 }
