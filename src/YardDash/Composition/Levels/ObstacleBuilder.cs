@@ -62,8 +62,8 @@ public sealed class ObstacleBuilder(ArtKit art, Transform lane, int groundLayer,
             var obj = leaf.GameObject;
             obj.Layer = leafLayer;
             // The body first: a collider that wakes before its object's body gets a static body of its own first.
-            // The pile rests as it was heaped until the blower (or a blown leaf) reaches it.
-            obj.AddComponent<Rigidbody>().StartsAsleep = true;
+            // The leaves settle into their heap before they sleep: heaped as built, the pile looks thin.
+            obj.AddComponent<Rigidbody>();
             obj.AddComponent<SphereCollider>().Radius = LeafRadius;
             obj.AddComponent<IndividualGravity>().GravityValue = LeafGravity;
         }
