@@ -15,9 +15,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
-    /// found by their own pass), never two static bodies, never two layers the matrix keeps apart. It runs for every pair of boxes that
-    /// starts to overlap, so the cheap exact-type tests come first and the layers are read only when some pair of
-    /// layers is kept apart.
+    /// found by their own pass), never a pair without a dynamic body, never two layers the matrix keeps apart. It
+    /// runs for every pair of boxes that starts to overlap and for every kept pair at every step, so the cheap
+    /// exact-type tests come first and the layers are read only when some pair of layers is kept apart.
     /// </summary>
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
@@ -25,9 +25,10 @@ public sealed partial class PhysicsWorld
             return true;
         if (shapeA.RigidBody == shapeB.RigidBody || a is ColliderTriggerShape || b is ColliderTriggerShape)
             return false;
-        // Two static bodies never meet; keeping their pair (a rebuilt mesh against its neighbours) would only cost
-        // a visit every step until the tree prunes it.
-        if (shapeA.RigidBody.MotionType == MotionType.Static && shapeB.RigidBody.MotionType == MotionType.Static)
+        // Static and kinematic bodies never make contact with each other (the solver skips such a pair), so
+        // keeping one (a mover over a mud heap's triangles, kinematic grass blades on the ground) would only cost
+        // a visit every step. A body whose motion type changes has its pairs found again (RefreshPairs).
+        if (shapeA.RigidBody.MotionType != MotionType.Dynamic && shapeB.RigidBody.MotionType != MotionType.Dynamic)
             return false;
         if (LayerMatrix.CollidesAll || a is not IColliderShape { Collider: var colliderA } || b is not IColliderShape { Collider: var colliderB })
             return true;
@@ -36,6 +37,16 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Re-running the filter over existing pairs makes a matrix change apply to bodies already touching.</summary>
     private void RebuildPairs() => _jitter.DynamicTree.Filter = _pairFilter!;
+
+    /// <summary>
+    /// After a body's motion type changed, the filter's answer for its pairs may have changed too: its shapes go
+    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once.
+    /// </summary>
+    internal void RefreshPairs(RigidBody body)
+    {
+        foreach (var shape in body.Shapes)
+            _jitter.DynamicTree.Update(shape);
+    }
 
     private void OnBeginCollide(Arbiter arbiter)
     {

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private readonly List<RigidBodyShape> _refreshedShapes = [];
     private readonly HashSet<ulong> _refreshedIds = [];
     private readonly List<Arbiter> _staleArbiters = [];
+    private readonly List<Rigidbody> _startingAsleep = [];
     private bool _disposed;
 
     private PhysicsWorld(World world)
@@ -83,6 +84,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncIn(dt, drive: true);
+        PutStartersToSleep();
         _ownGravityDue = true;
         _jitter.Step(dt, multiThread: false);
         StepCount++;
@@ -93,6 +95,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DispatchCollisionEvents();
         ClearMoved();
         TrimAfterLargeRemoval();
+    }
+
+    /// <summary>Bodies that start asleep go to sleep in this step, after everything set on them since they joined.</summary>
+    private void PutStartersToSleep()
+    {
+        for (var i = 0; i < _startingAsleep.Count; i++)
+        {
+            var rigidbody = _startingAsleep[i];
+            if (rigidbody.Physics == this)
+                rigidbody.Body!.SetActivationState(false);
+        }
+
+        _startingAsleep.Clear();
     }
 
     /// <summary>Brings every moved transform into the physics world now, so queries see it before the next step.</summary>
@@ -274,7 +289,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
 
         rigidbody.ApplyMass();
+        if (rigidbody.StartsAsleep)
+            StartAsleep(rigidbody);
     }
+
+    internal void StartAsleep(Rigidbody rigidbody) => _startingAsleep.Add(rigidbody);
 
     internal void RemoveRigidbody(Rigidbody rigidbody)
     {

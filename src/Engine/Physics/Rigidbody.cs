@@ -23,6 +23,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _ownGravity;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _startsAsleep;
 
     /// <summary>Mass in kilograms (default 1); forces and impulses are divided by it.</summary>
     public float Mass
@@ -57,6 +58,7 @@ public sealed class Rigidbody : Behaviour
 
                 body.SetActivationState(true);
                 ApplyMass();
+                Physics?.RefreshPairs(body);
                 SyncedVersion = Transform.Version;
             }
         }
@@ -118,6 +120,23 @@ public sealed class Rigidbody : Behaviour
 
     /// <summary>True while the body rests and the simulation skips it.</summary>
     public bool IsSleeping => Body is { IsActive: false };
+
+    /// <summary>
+    /// Puts the body to sleep at the first physics step after it joins the world (on enable) or after this is set
+    /// on a body already in it, where it was placed and whatever was set on it meanwhile, so a heap of loose pieces
+    /// rests as built instead of settling first. It wakes as any sleeping body does: a force, a new velocity or own
+    /// gravity, <see cref="WakeUp"/>, or an awake body touching it.
+    /// </summary>
+    public bool StartsAsleep
+    {
+        get => _startsAsleep;
+        set
+        {
+            _startsAsleep = value;
+            if (value)
+                Physics?.StartAsleep(this);
+        }
+    }
 
     public Vector3 Position => Transform.Position;
 

@@ -146,6 +146,76 @@ public sealed class RigidbodyTests : IDisposable
         Assert.True(ball.Transform.Position.Z > pusher.Transform.Position.Z + 0.4f, $"ball at {ball.Transform.Position}, pusher at {pusher.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.3f)]
+    public void KinematicBodyResting_MadeDynamic_LandsOnTheGroundBelowIt(float height)
+    {
+        // A kinematic body and a static one make no contact, so the broad phase keeps no pair of them; turned
+        // dynamic where it stands (a cut grass blade) the body must meet the ground all the same.
+        PhysicsScene.Ground();
+        var obj = new GameObject("Blade") { Transform = { Position = new Vector3(0, height, 0) } };
+        obj.SetActive(false);
+        obj.AddComponent<SphereCollider>().Radius = 0.25f;
+        var ball = obj.AddComponent<Rigidbody>();
+        ball.IsKinematic = true;
+        obj.SetActive(true);
+        // Moved along the ground, then at rest: the broad phase holds it in a box with room to spare.
+        for (var i = 0; i < 10; i++)
+        {
+            obj.Transform.Position += new Vector3(0.05f, 0, 0);
+            _host.Step(0.02f);
+        }
+
+        _host.RunFor(0.5, 0.02f);
+
+        ball.IsKinematic = false;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 50; i++)
+        {
+            _host.Step(0.02f);
+            lowest = MathF.Min(lowest, ball.Transform.Position.Y);
+        }
+
+        Assert.True(lowest > 0.2f, $"the ball sank to {lowest}");
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.27f);
+    }
+
+    [Fact]
+    public void BodyStartingAsleep_RestsWhereItWasBuilt_UntilAForceOrAnAwakeBodyWakesIt()
+    {
+        PhysicsScene.Ground();
+        var hanging = StartingAsleep(new Vector3(0, 2, 0), "Hanging");
+        var struck = StartingAsleep(new Vector3(3, 2, 0), "Struck");
+        var below = StartingAsleep(new Vector3(6, 1, 0), "Below");
+        // Own gravity set after the body joined wakes a sleeping body; the body still starts asleep.
+        below.OwnGravity = new Vector3(0, -2, 0);
+        var falling = PhysicsScene.Ball(new Vector3(6, 3, 0), name: "Falling");
+
+        _host.RunFor(0.5, 0.02f);
+        Assert.True(hanging.IsSleeping && struck.IsSleeping, $"{hanging.IsSleeping} {struck.IsSleeping} {below.IsSleeping} {hanging.Transform.Position}");
+        Assert.Equal(2f, hanging.Transform.Position.Y);
+        Assert.Equal(2f, struck.Transform.Position.Y);
+
+        struck.AddForce(new Vector3(0, 1, 0), ForceMode.Impulse);
+        _host.RunFor(2.0, 0.02f);
+
+        Assert.True(hanging.IsSleeping);
+        Assert.Equal(2f, hanging.Transform.Position.Y);
+        Assert.InRange(struck.Transform.Position.Y, 0.2f, 0.27f);
+        Assert.True(below.Transform.Position.Y < 0.8f, $"the ball landed on is still at {below.Transform.Position}");
+        Assert.True(falling.Transform.Position.Y < 1f, $"the falling ball is at {falling.Transform.Position}");
+    }
+
+    private static Rigidbody StartingAsleep(Vector3 position, string name)
+    {
+        var obj = new GameObject(name) { Transform = { Position = position } };
+        obj.AddComponent<SphereCollider>().Radius = 0.25f;
+        var body = obj.AddComponent<Rigidbody>();
+        body.StartsAsleep = true;
+        return body;
+    }
+
     [Fact]
     public void SettingTheTransformOfADynamicBody_PlacesTheBodyThere()
     {

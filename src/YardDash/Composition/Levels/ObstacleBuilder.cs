@@ -61,8 +61,10 @@ public sealed class ObstacleBuilder(ArtKit art, Transform lane, int groundLayer,
         {
             var obj = leaf.GameObject;
             obj.Layer = leafLayer;
-            obj.AddComponent<SphereCollider>().Radius = LeafRadius;
+            // The body first: a collider that wakes before its object's body gets a static body of its own first.
+            // The leaves settle into their heap before they sleep: heaped as built, the pile looks thin.
             obj.AddComponent<Rigidbody>();
+            obj.AddComponent<SphereCollider>().Radius = LeafRadius;
             obj.AddComponent<IndividualGravity>().GravityValue = LeafGravity;
         }
 
@@ -129,10 +131,11 @@ public sealed class ObstacleBuilder(ArtKit art, Transform lane, int groundLayer,
     {
         var obj = blade.GameObject;
         obj.Layer = leafLayer;
-        obj.AddComponent<SphereCollider>().Radius = LeafRadius;
         var body = obj.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
+        body.StartsAsleep = true;
+        obj.AddComponent<SphereCollider>().Radius = LeafRadius;
         return body;
     }
 }
