@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>Gives back the room of the lists that grow with the scene; they are empty here.</summary>
+    /// <summary>Gives back the room of the lists that grow with the scene; with no body left they hold next to nothing.</summary>
     private void TrimOwnLists()
     {
         _ownBodyColliders.TrimExcess();
