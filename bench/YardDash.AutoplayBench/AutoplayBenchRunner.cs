@@ -9,13 +9,14 @@ using YardDash.Composition;
 using YardDash.Composition.Levels;
 using YardDash.Composition.Scene;
 using YardDash.Game.Flow;
+using YardDash.Game.Race.Level;
 
 namespace YardDash.AutoplayBench;
 
 /// <summary>
 /// The headless autoplay of the real game, measured: game seconds simulated per wall second over a run of levels
-/// with the physics phase's share of the frame, then the managed heap and the live objects at the start of level 2
-/// against the start of the level after the last (a full collect before each reading).
+/// with the physics phase's share of the frame, then the managed heap and the live objects after level 1 against
+/// after the last, and at the start of level 2 against a later level of the same template (full collects first).
 /// </summary>
 public static class AutoplayBenchRunner
 {
@@ -58,36 +59,69 @@ public static class AutoplayBenchRunner
     /// <summary>How far past the given count the heap part looks for level 2's template again (22 templates ship).</summary>
     private const int MaxExtraLevels = 66;
 
+    /// <summary>
+    /// Two comparisons. After level 1 against after level 100: read in the frame after the one that destroyed the
+    /// level, when no level is loaded and the physics has stepped once without it. And level 2 against the first
+    /// level after the given count that plays the same template, read in the frame in which each starts: levels of
+    /// different templates differ in size, so only the same template compares with a level loaded.
+    /// </summary>
     private static void Heap(int levels)
     {
         using var run = new Session(seed: 12);
-        // One reading at every level start; levels of different templates differ in size, so the comparison is
-        // between level 2 and the first level after the given count that plays the same template.
-        var readings = new List<(long Bytes, int Objects, int Components)>();
+        var atStart = new List<HeapReading>();
+        HeapReading? afterFirst = null;
+        HeapReading? afterLast = null;
         var started = 0;
+        var ended = 0;
+        var readBetween = false;
+        var levelLoadedBetween = false;
         InGameController.GameStarted += () => started++;
+        InGameController.GameEnded += _ => ended++;
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var wall = Stopwatch.StartNew();
         int? match = null;
-        while (match is null && started <= levels + MaxExtraLevels)
+        while ((match is null || afterLast is null) && started <= levels + MaxExtraLevels)
         {
-            var before = started;
+            var (startedBefore, endedBefore) = (started, ended);
             run.Step();
-            if (started != before)
-                readings.Add(Reading(run.World));
+            if (started != startedBefore)
+                atStart.Add(HeapReading.Take(run.World));
+            if (readBetween)
+            {
+                readBetween = false;
+                levelLoadedBetween |= run.World.FindFirstObjectByType<LevelBehaviour>() is not null;
+                var reading = HeapReading.Take(run.World);
+                if (ended == 1)
+                    afterFirst = reading;
+                if (ended == levels)
+                    afterLast = reading;
+            }
+
+            readBetween = ended != endedBefore && (ended == 1 || ended == levels);
             match = SameTemplateAfter(run.Templates, levels);
         }
 
-        if (match is not { } index || readings.Count <= index)
-        {
-            Console.WriteLine("heap: no level after the given count played the template of level 2");
-            return;
-        }
-
-        var (bytes, objects, components) = readings[1];
-        var last = readings[index];
+        wall.Stop();
+        allocated = GC.GetTotalAllocatedBytes(precise: true) - allocated;
+        var played = run.Player.Tally.Levels;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"heap ({run.Templates[1]} at level 2 and at level {index + 1}): {bytes / 1024.0:0.0} KiB, {objects} GameObjects, {components} components, then {last.Bytes / 1024.0:0.0} KiB, {last.Objects} GameObjects, {last.Components} components; growth {(last.Bytes - bytes) / 1024.0:0.0} KiB ({wall.Elapsed.TotalSeconds:0} wall s, {run.Player.Tally.Won} won)"));
-        foreach (var template in run.Templates.GroupBy(t => t))
+            $"heap: {played} levels ({run.Player.Tally.Won} won) in {wall.Elapsed.TotalSeconds:0} wall s with the readings, {allocated / 1048576.0 / played:0.0} MiB allocated per level"));
+        if (afterFirst is { } first && afterLast is { } last)
+            Console.WriteLine($"heap after level 1 ({run.Templates[0]}) and after level {levels} ({run.Templates[levels - 1]}), no level loaded: {first.Then(last)}");
+        else
+            Console.WriteLine($"heap: the run ended before level {levels} did");
+        if (levelLoadedBetween)
+            Console.WriteLine("  (a level was already loaded at a reading between levels: the cover's fade is too short to read between them)");
+        PrintSameTemplate(run.Templates, atStart, match);
+    }
+
+    private static void PrintSameTemplate(List<string> templates, List<HeapReading> atStart, int? match)
+    {
+        if (match is { } index && atStart.Count > index)
+            Console.WriteLine($"heap ({templates[1]} at level 2 and at level {index + 1}, at their start): {atStart[1].Then(atStart[index])}");
+        else
+            Console.WriteLine("heap: no level after the given count played the template of level 2");
+        foreach (var template in templates.GroupBy(t => t))
             Console.WriteLine($"  {template.Key}: {template.Count()} level(s)");
     }
 
@@ -101,15 +135,6 @@ public static class AutoplayBenchRunner
         }
 
         return null;
-    }
-
-    private static (long Bytes, int Objects, int Components) Reading(World world)
-    {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        var bytes = GC.GetTotalMemory(forceFullCollection: true);
-        return (bytes, world.FindObjectsByType<Transform>(includeInactive: true).Count, world.FindObjectsByType<Component>(includeInactive: true).Count);
     }
 
     /// <summary>The game composed as the autoplay composes it, with the real levels, on a fresh data folder.</summary>

@@ -5,7 +5,8 @@ namespace Engine.Core;
 /// removal only clears the item's place, found at once through the index the item keeps, and the holes are swept
 /// out (keeping the order) when no walk is running; an addition goes to the end, past the end of every walk
 /// already running, so the next walk is the first to visit it. Adding, removing and walking allocate nothing once
-/// the array has reached the largest size the list needs.
+/// the array has reached the largest size the list needs, until most of it is emptied at once (a level destroyed):
+/// then the sweep gives the room back (<see cref="SpareRoom"/>).
 /// </summary>
 /// <typeparam name="TSlot">Where the item keeps its index in this list.</typeparam>
 internal sealed class WalkList<T, TSlot>
@@ -18,6 +19,9 @@ internal sealed class WalkList<T, TSlot>
     private int _walks;
 
     public int Count => _count - _holes;
+
+    /// <summary>The items the array has room for.</summary>
+    internal int Capacity => _items.Length;
 
     public bool IsWalking => _walks > 0;
 
@@ -104,6 +108,8 @@ internal sealed class WalkList<T, TSlot>
         }
 
         Array.Clear(_items, write, _count - write);
+        if (SpareRoom.IsSparse(_items.Length, write))
+            Array.Resize(ref _items, SpareRoom.ShrunkLength(write));
         _count = write;
         _holes = 0;
     }

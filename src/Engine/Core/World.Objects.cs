@@ -10,6 +10,9 @@ public sealed partial class World
     private int _constructionDepth;
     private List<Component> _pendingWake = [];
 
+    /// <summary>The room of the object and component registries and of the start queue, which a large removal gives back.</summary>
+    internal (int Objects, int Components, int Starts) RegistryRoom => (_objects.Capacity, _components.Capacity, _startQueue.Capacity);
+
     /// <summary>True while templates or scenes are being built: components added now wake when the build ends.</summary>
     public bool IsConstructing => _constructionDepth > 0;
 
@@ -157,6 +160,11 @@ public sealed partial class World
         Compact(_objects);
         Compact(_components);
         _registryHoles = 0;
+
+        // Half the world just went (a level): what it grew to need not stay.
+        SpareRoom.Shrink(_objects);
+        SpareRoom.Shrink(_components);
+        SpareRoom.Shrink(_startQueue);
     }
 
     private static void Compact<T>(List<T?> list) where T : EngineObject

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     public const int RelaxationIterations = 2;
 
-    private readonly JitterWorld _jitter;
+    private JitterWorld _jitter;
     private readonly List<Collider> _ownBodyColliders = [];
     private readonly List<Rigidbody> _rigidbodies = [];
     private readonly List<Collider> _triggers = [];
@@ -37,16 +37,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private PhysicsWorld(World world)
     {
         World = world;
-        _jitter = new JitterWorld
+        LayerMatrix.Changed += RebuildPairs;
+        InitQueries();
+        _jitter = NewLibraryWorld();
+        world.AddSystem(FramePhase.Physics, this);
+    }
+
+    /// <summary>The physics library's world with this world's settings and hooks (also made again when emptied).</summary>
+    private JitterWorld NewLibraryWorld()
+    {
+        var jitter = new JitterWorld
         {
             SubstepCount = SubstepCount,
             SolverIterations = (SolverIterations, RelaxationIterations),
         };
-        LayerMatrix.Changed += RebuildPairs;
-        InitQueries();
-        _jitter.DynamicTree.Filter = _pairFilter!;
-        _jitter.PreSubStep += PullOwnGravity;
-        world.AddSystem(FramePhase.Physics, this);
+        jitter.DynamicTree.Filter = _pairFilter!;
+        jitter.PreSubStep += PullOwnGravity;
+        return jitter;
     }
 
     public World World { get; }

@@ -88,6 +88,8 @@ public sealed class InGamePanel : PanelView
             return;
         _level.FirstTap -= _onFirstTap;
         _level.PlayerPassedFinishLine -= _onPlayerPassedFinishLine;
+        // The level is torn down after the panel closes; held here, it would stay alive until the panel opens again.
+        _level = null;
     }
 
     private void OnFirstTap()

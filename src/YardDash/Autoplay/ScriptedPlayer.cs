@@ -103,6 +103,8 @@ public sealed class ScriptedPlayer : Behaviour
 
     private void OnEnded(bool won)
     {
+        // The level is torn down next: held here, its player would keep the whole level alive until the next start.
+        _character = null;
         var balance = PlayerData.Instance.CurrencyAmount;
         LevelFinished?.Invoke(Tally.Level(_playerLevel, _template, won, balance - _balanceAtStart, balance, World.Time.Time));
     }

@@ -30,6 +30,28 @@ public sealed class SceneAndSearchTests : IDisposable
         Assert.Same(world.PersistentScene, keeperChild.Scene);
     }
 
+    /// <summary>A level's worth of objects destroyed at once: the registries and the start queue give back the room it took.</summary>
+    [Fact]
+    public void DestroyingMostOfTheWorld_GivesBackTheRoomItTook_AndTheRestIsStillFound()
+    {
+        var world = _host.World;
+        var keeper = new GameObject("keeper");
+        var level = new GameObject("level");
+        for (var i = 0; i < 4000; i++)
+            new GameObject("part").AddComponent<RecordingBehaviour>().Transform.SetParent(level.Transform);
+        _host.Step(0.02f);
+        var grown = world.RegistryRoom;
+
+        EngineObject.Destroy(level);
+        _host.Step(0.02f);
+        var room = world.RegistryRoom;
+
+        Assert.True(room.Objects * 8 < grown.Objects && room.Components * 8 < grown.Components && room.Starts * 8 < grown.Starts,
+            $"room kept after the level went: {room}, grown to {grown}");
+        Assert.Same(keeper, world.Find("keeper"));
+        Assert.Single(world.FindObjectsByType<Transform>(includeInactive: true));
+    }
+
     [Fact]
     public void LoadScene_InsideAFrameHappensAtItsEnd()
     {

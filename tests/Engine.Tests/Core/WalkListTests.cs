@@ -170,6 +170,32 @@ public sealed class WalkListTests
         Assert.Equal(nodes.Length, list.Count);
     }
 
+    /// <summary>A list grown for a large scene and then mostly emptied at once (the scene destroyed) gives its room back.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MostlyEmptiedAtOnce_GivesItsRoomBack_AndKeepsItsOrder(bool walked)
+    {
+        var list = new WalkList<Node, Node.First>();
+        var nodes = Enumerable.Range(0, 1000).Select(i => new Node("n" + i)).ToArray();
+        foreach (var node in nodes)
+            list.Add(node);
+        var grown = list.Capacity;
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            if (i % 100 != 0)
+                list.Remove(nodes[i]);
+        }
+
+        // A walked list sweeps when its walk ends; one nobody walks sweeps when it is read or full.
+        var order = walked ? Walk(list) : Order(list);
+
+        Assert.Equal("n0 n100 n200 n300 n400 n500 n600 n700 n800 n900", order);
+        Assert.True(list.Capacity <= 20, $"{list.Capacity} slots kept for 10 items (grown to {grown})");
+        list.Add(nodes[1]);
+        Assert.Equal("n0 n100 n200 n300 n400 n500 n600 n700 n800 n900 n1", Walk(list));
+    }
+
     private static void ChurnWithoutWalks(WalkList<Node, Node.First> list, Node[] nodes, int rounds)
     {
         for (var round = 0; round < rounds; round++)

@@ -20,9 +20,9 @@ namespace YardDash.Tests.Autoplay;
 /// <summary>
 /// Twenty levels of the real game played headless by the scripted player at its default skill, all on the first
 /// level of the list (the stored level is put back to 1 after each end), compared at the same moment of level 2
-/// and level 21: the frame in which the level starts. Everything a level leaves behind adds up over the run. At every
-/// level start each destroyed level's root must be gone after a full collection: a tree kept by some stale reference
-/// counts as no live object, yet holds all its meshes and bodies.
+/// and level 21: the frame in which the level starts. Everything a level leaves behind adds up over the run. In the
+/// frame after each level's end and at every level start each destroyed level's root must be gone after a full
+/// collection: a tree kept by some stale reference counts as no live object, yet holds all its meshes and bodies.
 /// </summary>
 public sealed class AutoplayLeakTests(ITestOutputHelper output)
 {
@@ -47,10 +47,15 @@ public sealed class AutoplayLeakTests(ITestOutputHelper output)
             var levels = new List<WeakReference>();
             var stillReachable = new List<string>();
             var frames = 0;
+            var justEnded = false;
             while (afterLast is null && frames++ < 60_000)
             {
                 var before = started;
                 host.Step(AutoplayRun.FrameSeconds);
+                // The frame that ended a level destroyed it; from the next one on, nothing may hold it.
+                if (justEnded && ReachableCount(levels) is var held and > 0)
+                    stillReachable.Add($"after level {started}: {held}");
+                justEnded = ended;
                 if (ended)
                 {
                     ended = false;
@@ -80,7 +85,7 @@ public sealed class AutoplayLeakTests(ITestOutputHelper output)
                 .Select(c => $"{c.Key}: {c.Value} -> {afterLast.Counts().GetValueOrDefault(c.Key)}");
             Assert.True(afterFirst == afterLast, "changed after level 1: " + string.Join("; ", grown));
             Assert.True(stillReachable.Count == 0,
-                "destroyed levels still reachable (after a full collection) when the next level starts: " + string.Join("; ", stillReachable));
+                "destroyed levels still reachable (after a full collection): " + string.Join("; ", stillReachable));
         }
         finally
         {

@@ -44,7 +44,13 @@ public sealed class RaceCameraRig : Behaviour
     {
         var level = Level();
         var player = level?.Player;
-        if (!player.IsLive() || player.Transform == _followed)
+        if (!player.IsLive())
+        {
+            LetGoOfDestroyedLevel();
+            return;
+        }
+
+        if (player.Transform == _followed)
             return;
         _followed = player.Transform;
         _framingFinish = false;
@@ -59,6 +65,16 @@ public sealed class RaceCameraRig : Behaviour
             return;
         _framingFinish = true;
         RaceCameraFraming.FrameFinish(_follow, spot);
+    }
+
+    /// <summary>Held past its level, the followed racer (or the podium) would keep the destroyed level alive until the next one.</summary>
+    private void LetGoOfDestroyedLevel()
+    {
+        if (_followed is null)
+            return;
+        _followed = null;
+        if (_follow is not null)
+            _follow.Target = null;
     }
 
     private void StopListening()
