@@ -28,6 +28,9 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (physics, render) skip unchanged poses.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of changes to this transform's pose (the physics sync of a body on it); null when nothing watches.</summary>
+    internal TransformWatch? Watch { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -269,10 +272,27 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Sets the local pose in one change (the rotation normalised as <see cref="LocalRotation"/> does): the physics
+    /// write-back of a body, which has the parent's inverse at hand, costs one change instead of two setters.
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
+        if (Watch is { Pending: false } watch)
+        {
+            watch.Pending = true;
+            watch.OnChanged();
+        }
+
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }
