@@ -31,6 +31,9 @@ public class Transform : Component
     /// <summary>Told of changes to this transform's pose (the physics sync of a body on it); null when nothing watches.</summary>
     internal TransformWatch? Watch { get; set; }
 
+    /// <summary>True from a change until the watch's receiver has taken it; further changes meanwhile are not told.</summary>
+    internal bool WatchPending { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -274,22 +277,23 @@ public class Transform : Component
 
     /// <summary>
     /// Sets the local pose in one change (the rotation normalised as <see cref="LocalRotation"/> does): the physics
-    /// write-back of a body, which has the parent's inverse at hand, costs one change instead of two setters.
+    /// write-back of a body, which has the parent's inverse at hand, costs one change instead of two setters, and
+    /// need not tell its own watch (the watching children are told as always).
     /// </summary>
-    internal void SetLocalPose(Vector3 localPosition, Quaternion localRotation)
+    internal void SetLocalPose(Vector3 localPosition, Quaternion localRotation, bool tellWatch)
     {
         _localPosition = localPosition;
         _localRotation = Quaternion.Normalize(localRotation);
-        MarkDirty();
+        MarkDirty(tellWatch);
     }
 
-    private void MarkDirty()
+    private void MarkDirty(bool tellWatch = true)
     {
         _dirty = true;
         Version++;
-        if (Watch is { Pending: false } watch)
+        if (tellWatch && !WatchPending && Watch is { } watch)
         {
-            watch.Pending = true;
+            WatchPending = true;
             watch.OnChanged();
         }
 

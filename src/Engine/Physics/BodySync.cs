@@ -18,5 +18,12 @@ internal sealed class BodySync(List<BodySync> pending, Transform transform) : Tr
 
     public bool IsEmpty => Rigidbody is null && Colliders.Count == 0;
 
+    /// <summary>Tells the rigid body whether static colliders share its transform, so its write-back knows to report.</summary>
+    public void Refresh()
+    {
+        if (Rigidbody is { } rigidbody)
+            rigidbody.SharesTransform = Colliders.Count > 0;
+    }
+
     internal override void OnChanged() => pending.Add(this);
 }

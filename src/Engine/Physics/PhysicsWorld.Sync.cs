@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _pendingSyncs.Count; i++)
         {
             var sync = _pendingSyncs[i];
-            sync.Pending = false;
+            sync.Transform.WatchPending = false;
             SyncColliders(sync);
             if (sync.Rigidbody is { } rigidbody)
                 SyncRigidbody(rigidbody, dt, drive);
@@ -133,6 +133,10 @@ public sealed partial class PhysicsWorld
             return sync;
         sync = new BodySync(_pendingSyncs, transform);
         transform.Watch = sync;
+        // A change reported to an earlier watch is still waiting: until its visit clears the flag, this one hears
+        // nothing, so it waits for that visit too.
+        if (transform.WatchPending)
+            _pendingSyncs.Add(sync);
         return sync;
     }
 
@@ -141,7 +145,10 @@ public sealed partial class PhysicsWorld
         if (collider is MeshCollider)
             RemoveFromList(_meshColliders, collider, collider.ListIndex, static (c, i) => c.ListIndex = i);
         if (collider.CachedTransform?.Watch is BodySync sync && sync.Colliders.Remove(collider))
+        {
+            sync.Refresh();
             Unwatch(sync);
+        }
     }
 
     /// <summary>A transform without bodies stops reporting; one still waiting in the pending list is skipped there.</summary>
@@ -179,15 +186,12 @@ public sealed partial class PhysicsWorld
                 toParentRotation = Quaternion.Inverse(next.Rotation);
             }
 
-            var quiet = transform.Watch is BodySync { Pending: false, Colliders.Count: 0 };
-            if (quiet)
-                transform.Watch!.Pending = true;
+            // The body's own sync needs no visit, unless static colliders on its transform must follow it.
+            var tell = rigidbody.SharesTransform;
             if (transform.Parent is null)
-                transform.SetLocalPose(position, rotation);
+                transform.SetLocalPose(position, rotation, tell);
             else
-                transform.SetLocalPose(Vector3.Transform(position, toParent), toParentRotation * rotation);
-            if (quiet)
-                transform.Watch!.Pending = false;
+                transform.SetLocalPose(Vector3.Transform(position, toParent), toParentRotation * rotation, tell);
             rigidbody.SyncedVersion = transform.Version;
         }
     }

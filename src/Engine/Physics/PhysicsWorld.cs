@@ -261,7 +261,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rigidbody.SyncedVersion = rigidbody.Transform.Version;
         rigidbody.ApplySettings();
         body.BeginCollide += _onBeginCollide;
-        WatchOf(rigidbody.Transform).Rigidbody = rigidbody;
+        var sync = WatchOf(rigidbody.Transform);
+        sync.Rigidbody = rigidbody;
+        sync.Refresh();
 
         // Colliders that woke first (or sit on children) were static until now; they move onto this body.
         foreach (var collider in rigidbody.GameObject.GetComponentsInChildren<Collider>())
@@ -374,7 +376,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
         if (collider is MeshCollider)
             AddToList(_meshColliders, collider, static (c, i) => c.ListIndex = i);
-        WatchOf(collider.Transform).Colliders.Add(collider);
+        var sync = WatchOf(collider.Transform);
+        sync.Colliders.Add(collider);
+        sync.Refresh();
     }
 
     private void DestroyOwnBody(Collider collider)

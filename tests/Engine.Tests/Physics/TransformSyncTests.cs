@@ -56,6 +56,23 @@ public sealed class TransformSyncTests : IDisposable
     }
 
     [Fact]
+    public void ABodyTakenOutAndBackWhileItsTransformMoves_IsPlacedWhereTheTransformEndsUp()
+    {
+        var ball = PhysicsScene.Ball(new Vector3(0, 1, 0), gravity: false);
+        _host.Step(0.02f);
+
+        ball.Transform.Position = new Vector3(5, 1, 0);
+        ball.Enabled = false;
+        ball.Enabled = true;
+        ball.Transform.Position = new Vector3(10, 1, 0);
+        _host.Step(0.02f);
+
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit, 10f, Physics.AllLayers));
+        Assert.Same(ball.GameObject, hit.GameObject);
+        Assert.Equal(new Vector3(10, 1, 0), ball.Transform.Position);
+    }
+
+    [Fact]
     public void AStaticMeshOnAFallingBodysObject_FollowsThePoseTheBodyWritesBack()
     {
         var ball = PhysicsScene.Ball(new Vector3(0, 5, 0), radius: 0.1f);
