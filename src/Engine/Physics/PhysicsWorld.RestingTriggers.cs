@@ -5,13 +5,15 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private float[] _restingKeys = new float[16];
     private RestingTrigger[] _resting = new RestingTrigger[16];
+    private float[] _restingKeys = new float[16];
+    private int[] _restingOrder = new int[16];
+    private int _restingOrderCount;
     private int _restingCount;
     private float _restingDepth;
 
     /// <summary>
-    /// Sorts the shapes of the triggers that did not move by their boxes' near end along z. Only what moved can
+    /// Orders the shapes of the triggers that did not move by their boxes' near end along z. Only what moved can
     /// enter or leave such a trigger, so each awake or moved shape then finds the resting triggers it reaches by a
     /// binary search: a level lies along z, so that is the volume or two of its own stretch, and nothing is sorted
     /// or queried per awake shape. There are few triggers (a volume per segment), so this costs little every pass.
@@ -33,17 +35,42 @@ public sealed partial class PhysicsWorld
                 {
                     Array.Resize(ref _resting, _restingCount * 2);
                     Array.Resize(ref _restingKeys, _restingCount * 2);
+                    Array.Resize(ref _restingOrder, _restingCount * 2);
                 }
 
                 var aligned = AxisAlignedBox(shape, out var exact);
-                _restingKeys[_restingCount] = box.Min.Z;
                 _resting[_restingCount++] = new RestingTrigger(trigger, shape, box, aligned ? exact : null);
                 _restingDepth = MathF.Max(_restingDepth, box.Max.Z - box.Min.Z);
             }
         }
 
-        if (_restingCount > 1)
-            Array.Sort(_restingKeys, _resting, 0, _restingCount);
+        OrderResting();
+    }
+
+    /// <summary>
+    /// The order of the last pass usually still holds (the volumes stay put), so it is only checked; a sort of the
+    /// positions runs when it no longer does.
+    /// </summary>
+    private void OrderResting()
+    {
+        var sorted = _restingOrderCount == _restingCount;
+        for (var i = 0; i < _restingCount; i++)
+        {
+            var key = sorted ? _resting[_restingOrder[i]].Box.Min.Z : 0f;
+            sorted &= i == 0 || key >= _restingKeys[i - 1];
+            _restingKeys[i] = key;
+        }
+
+        _restingOrderCount = _restingCount;
+        if (sorted)
+            return;
+        for (var i = 0; i < _restingCount; i++)
+        {
+            _restingOrder[i] = i;
+            _restingKeys[i] = _resting[i].Box.Min.Z;
+        }
+
+        Array.Sort(_restingKeys, _restingOrder, 0, _restingCount);
     }
 
     /// <summary>Tests the shapes of every awake body and of every collider moved in this step against the resting triggers they reach.</summary>
@@ -52,9 +79,13 @@ public sealed partial class PhysicsWorld
         var active = _jitter.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
         {
+            // An awake body's colliders are not resting.
             var shapes = active[i].Shapes;
             for (var s = 0; s < shapes.Count; s++)
-                MeetRestingTriggers(shapes[s], shapes[s].WorldBoundingBox, pass);
+            {
+                if (shapes[s] is IColliderShape { Collider: { } other })
+                    MeetRestingTriggers(shapes[s], other, shapes[s].WorldBoundingBox, pass);
+            }
         }
 
         for (var i = 0; i < _moved.Count; i++)
@@ -64,17 +95,15 @@ public sealed partial class PhysicsWorld
             if (shapes.Count > 1 && !ReachesRestingTrigger(MergedBox(shapes)))
                 continue;
             for (var s = 0; s < shapes.Count; s++)
-                MeetRestingTriggers(shapes[s], shapes[s].WorldBoundingBox, pass);
+                MeetRestingTriggers(shapes[s], _moved[i], shapes[s].WorldBoundingBox, pass);
         }
     }
 
-    private void MeetRestingTriggers(RigidBodyShape candidate, in JBoundingBox box, long pass)
+    private void MeetRestingTriggers(RigidBodyShape candidate, Collider other, in JBoundingBox box, long pass)
     {
-        if (candidate is not IColliderShape { Collider: { } other } || IsResting(other))
-            return;
         for (var i = FirstRestingReaching(box); i < _restingCount && _restingKeys[i] <= box.Max.Z; i++)
         {
-            ref readonly var resting = ref _resting[i];
+            ref readonly var resting = ref _resting[_restingOrder[i]];
             if (!JBoundingBox.Disjoint(resting.Box, box) && CanPair(resting.Trigger, other))
                 Consider(resting.Trigger, resting.Shape, candidate, other, resting.Exact, pass);
         }
@@ -84,7 +113,7 @@ public sealed partial class PhysicsWorld
     {
         for (var i = FirstRestingReaching(box); i < _restingCount && _restingKeys[i] <= box.Max.Z; i++)
         {
-            if (!JBoundingBox.Disjoint(_resting[i].Box, box))
+            if (!JBoundingBox.Disjoint(_resting[_restingOrder[i]].Box, box))
                 return true;
         }
 

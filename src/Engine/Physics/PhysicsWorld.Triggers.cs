@@ -68,6 +68,8 @@ public sealed partial class PhysicsWorld
         if (exists && known.IsCurrent)
         {
             known.SeenInStep = pass;
+            CountSeen(trigger, pass);
+            CountSeen(other, pass);
             return;
         }
 
@@ -84,7 +86,21 @@ public sealed partial class PhysicsWorld
             (other.TriggerPairKeys ??= []).Add(key);
         }
 
+        CountSeen(trigger, pass);
+        CountSeen(other, pass);
         _triggerEvents.Add(new TriggerEvent(Enter: true, pair));
+    }
+
+    /// <summary>Counts the pairs of a collider found in this pass: when all of its pairs were found, none of them ended.</summary>
+    private static void CountSeen(Collider collider, long pass)
+    {
+        if (collider.SeenPairsPass != pass)
+        {
+            collider.SeenPairsPass = pass;
+            collider.SeenPairs = 0;
+        }
+
+        collider.SeenPairs++;
     }
 
     /// <summary>
@@ -123,7 +139,8 @@ public sealed partial class PhysicsWorld
 
     private void CollectExitsOf(Collider collider, long pass)
     {
-        if (collider.TriggerPairKeys is not { Count: > 0 } keys)
+        // An awake leaf that stayed inside its volume was found again: nothing of its to look up.
+        if (collider.TriggerPairKeys is not { Count: > 0 } keys || (collider.SeenPairsPass == pass && collider.SeenPairs == keys.Count))
             return;
         for (var i = 0; i < keys.Count; i++)
         {
@@ -169,7 +186,7 @@ public sealed partial class PhysicsWorld
             return false;
         if (trigger.IsStatic && other.IsStatic)
             return false;
-        return LayerMatrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer);
+        return LayerMatrix.CollidesAll || LayerMatrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer);
     }
 
     /// <summary>

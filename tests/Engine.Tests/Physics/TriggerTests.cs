@@ -288,6 +288,25 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void VolumesMovedPastEachOther_StillFindWhatEntersThemAtOnce()
+    {
+        var a = Volume("A", 0f, 4f);
+        var b = Volume("B", 10f, 4f);
+        Volume("C", 20f, 4f);
+        _host.Step(3, 0.02f);
+
+        // One at a time, so as many volumes rest in each pass while their order along z turns round.
+        a.Transform.Position = new Vector3(0, 1, 30);
+        _host.Step(0.02f);
+        b.Transform.Position = new Vector3(0, 1, 40);
+        var ball = PhysicsScene.Ball(new Vector3(0, 1, 20), gravity: false, name: "Ball");
+        ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.Step(0.02f);
+
+        Assert.Equal(["Ball:enter:C"], Seen("Ball"));
+    }
+
+    [Fact]
     public void AMeshMovedIntoTheTriggerOfASleepingBody_EntersIt()
     {
         PhysicsScene.Ground();
