@@ -5,6 +5,7 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    private readonly List<Collider> _movingTriggers = [];
     private RestingTrigger[] _resting = new RestingTrigger[16];
     private float[] _restingKeys = new float[16];
     private int[] _restingOrder = new int[16];
@@ -17,6 +18,7 @@ public sealed partial class PhysicsWorld
     /// enter or leave such a trigger, so each awake or moved shape then finds the resting triggers it reaches by a
     /// binary search: a level lies along z, so that is the volume or two of its own stretch, and nothing is sorted
     /// or queried per awake shape. There are few triggers (a volume per segment), so this costs little every pass.
+    /// The triggers that moved go to <see cref="_movingTriggers"/>, for a query of their own.
     /// </summary>
     private void IndexRestingTriggers()
     {
@@ -26,7 +28,11 @@ public sealed partial class PhysicsWorld
         {
             var trigger = _triggers[t];
             if (!IsResting(trigger))
+            {
+                _movingTriggers.Add(trigger);
                 continue;
+            }
+
             for (var s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];

@@ -28,11 +28,10 @@ public sealed partial class PhysicsWorld
         var pass = ++_triggerPass;
         _triggerEvents.Clear();
         var sink = new ProxySink(_triggerCandidates);
-        for (var t = 0; t < _triggers.Count; t++)
+        IndexRestingTriggers();
+        for (var t = 0; t < _movingTriggers.Count; t++)
         {
-            var trigger = _triggers[t];
-            if (IsResting(trigger))
-                continue;
+            var trigger = _movingTriggers[t];
             for (var s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
@@ -48,7 +47,7 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerCandidates.Clear();
-        IndexRestingTriggers();
+        _movingTriggers.Clear();
         if (_restingCount > 0)
             MeetRestingTriggers(pass);
         ClearRestingIndex();
