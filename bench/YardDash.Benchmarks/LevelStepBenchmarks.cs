@@ -26,8 +26,8 @@ namespace YardDash.Benchmarks;
 /// velocity in the bare world would plough on and wake every pile). The leaves' own light gravity is the world's
 /// gravity here, on both sides, as they are the only moving bodies.
 /// The baseline is a bare physics-library world made from the engine's after the warm-up: every body with the same
-/// shapes, pose, velocity, mass and settings, the triggers left out (the bare world has no use for them), stepped
-/// with the same sub-steps and iterations, the same blow made through the bare broad phase.
+/// shapes, pose, velocity, mass and settings, made in the engine's order, the triggers left out (the bare world has
+/// no use for them), stepped with the same sub-steps and iterations, the same blow made through the bare broad phase.
 /// </summary>
 /// <remarks>
 /// The level's piles are still settling at this moment (hundreds of leaves awake, fewer every second), so the state
@@ -289,7 +289,9 @@ public class LevelStepBenchmarks
             SolveMode = source.SolveMode,
             CcdIterations = source.CcdIterations,
         };
-        foreach (var body in source.RigidBodies)
+        // In the order the engine made them (its list keeps the awake ones first): the ids decide which body of a
+        // pair comes first in the library's contacts, so both worlds then pair and solve the same way round.
+        foreach (var body in source.RigidBodies.OrderBy(b => b.RigidBodyId))
         {
             var shapes = new List<RigidBodyShape>();
             foreach (var shape in body.Shapes)

@@ -28,6 +28,12 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets caches (physics, render) skip unchanged poses.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told of changes to this transform's pose (the physics sync of a body on it); null when nothing watches.</summary>
+    internal TransformWatch? Watch { get; set; }
+
+    /// <summary>True from a change until the watch's receiver has taken it; further changes meanwhile are not told.</summary>
+    internal bool WatchPending { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -269,10 +275,28 @@ public class Transform : Component
         }
     }
 
-    private void MarkDirty()
+    /// <summary>
+    /// Sets the local pose in one change (the rotation normalised as <see cref="LocalRotation"/> does): the physics
+    /// write-back of a body, which has the parent's inverse at hand, costs one change instead of two setters, and
+    /// need not tell its own watch (the watching children are told as always).
+    /// </summary>
+    internal void SetLocalPose(Vector3 localPosition, Quaternion localRotation, bool tellWatch)
+    {
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        MarkDirty(tellWatch);
+    }
+
+    private void MarkDirty(bool tellWatch = true)
     {
         _dirty = true;
         Version++;
+        if (tellWatch && !WatchPending && Watch is { } watch)
+        {
+            WatchPending = true;
+            watch.OnChanged();
+        }
+
         for (var i = 0; i < _children.Count; i++)
             _children[i].MarkDirty();
     }

@@ -84,6 +84,11 @@ public abstract class Collider : Behaviour
     /// <summary>The trigger pairs this collider is part of, so the exit pass looks only at pairs whose side moved.</summary>
     internal List<long>? TriggerPairKeys { get; set; }
 
+    /// <summary>The last trigger pass that found one of this collider's pairs, and how many it found.</summary>
+    internal long SeenPairsPass { get; set; }
+
+    internal int SeenPairs { get; set; }
+
     internal int ShapesVersion { get; set; }
 
     internal Bounds CachedBounds { get; set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Jitter2.Dynamics;
 
 namespace Engine.Physics;
@@ -6,80 +7,191 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _moved = [];
+    private readonly List<BodySync> _pendingSyncs = [];
+    private List<Rigidbody> _movingKinematic = [];
+    private List<Rigidbody> _stillMoving = [];
     private long _poseEpoch;
+    private long _syncPass;
 
     /// <summary>
     /// Transforms into the physics world. Static colliders jump to their transform; kinematic bodies and movers get
     /// the velocity that carries them to their transform during the step, so they push what is in the way; a dynamic
-    /// body whose transform was set from outside is placed there.
+    /// body whose transform was set from outside is placed there. Only transforms that changed since the last sync
+    /// are visited (they report themselves), besides the movers, edited meshes and kinematic bodies still moving.
     /// </summary>
     private void SyncIn(float dt, bool drive)
     {
-        for (var i = 0; i < _ownBodyColliders.Count; i++)
+        _syncPass++;
+        for (var i = 0; i < _meshColliders.Count; i++)
         {
-            var collider = _ownBodyColliders[i];
+            var collider = _meshColliders[i];
+            if (!collider.NeedsRebuild())
+                continue;
+            RebuildCollider(collider);
+            // Refused and taken out: the list's last entry now sits at this index.
+            if (collider.Physics != this)
+                i--;
+        }
+
+        for (var i = 0; i < _movers.Count; i++)
+        {
+            var mover = _movers[i];
+            if (drive)
+                Drive(mover.Body!, mover.WorldCentre, Quaternion.Identity, dt);
+            else
+                SetPose(mover.Body!, mover.WorldCentre, Quaternion.Identity);
+        }
+
+        for (var i = 0; i < _pendingSyncs.Count; i++)
+        {
+            var sync = _pendingSyncs[i];
+            sync.Transform.WatchPending = false;
+            SyncColliders(sync);
+            if (sync.Rigidbody is { } rigidbody)
+                SyncRigidbody(rigidbody, dt, drive);
+        }
+
+        _pendingSyncs.Clear();
+        if (drive)
+            DriveStillMoving(dt);
+    }
+
+    /// <summary>Static colliders follow their moved transform; one whose scale changed is rebuilt first.</summary>
+    private void SyncColliders(BodySync sync)
+    {
+        // Backwards: a rebuild the library refuses takes the collider out of this list.
+        for (var i = sync.Colliders.Count - 1; i >= 0; i--)
+        {
+            var collider = sync.Colliders[i];
             var transform = collider.CachedTransform!;
-            var moved = transform.Version != collider.SyncedVersion;
-            if (collider.NeedsRebuild() || (moved && collider is not CharacterMover && transform.LossyScale != collider.BuiltScale))
+            if (transform.Version == collider.SyncedVersion)
+                continue;
+            if (transform.LossyScale != collider.BuiltScale)
             {
                 RebuildCollider(collider);
                 if (collider.Physics != this)
-                {
-                    // Refused and taken out: the list's last entry now sits at this index.
-                    i--;
                     continue;
-                }
             }
 
-            if (collider is CharacterMover mover)
-            {
-                if (drive)
-                    Drive(collider.Body!, mover.WorldCentre, Quaternion.Identity, dt);
-                else
-                    SetPose(collider.Body!, mover.WorldCentre, Quaternion.Identity);
-                continue;
-            }
-
-            if (!moved)
-                continue;
             SetPose(collider.Body!, transform.Position, transform.Rotation);
             collider.SyncedVersion = transform.Version;
             MarkMoved(collider);
         }
+    }
 
-        for (var i = 0; i < _rigidbodies.Count; i++)
+    private void SyncRigidbody(Rigidbody rigidbody, float dt, bool drive)
+    {
+        var transform = rigidbody.CachedTransform!;
+        if (rigidbody.IsKinematic && drive)
         {
-            var rigidbody = _rigidbodies[i];
-            var transform = rigidbody.CachedTransform!;
-            var body = rigidbody.Body!;
-            if (rigidbody.IsKinematic)
-            {
-                // A kinematic body at rest whose transform stayed put is where the last step left it: nothing to drive.
-                if (drive && (transform.Version != rigidbody.SyncedVersion || IsMoving(body)))
-                    Drive(body, transform.Position, transform.Rotation, dt);
-                else if (transform.Version != rigidbody.SyncedVersion)
-                    SetPose(body, transform.Position, transform.Rotation);
-                rigidbody.SyncedVersion = transform.Version;
-            }
-            else if (transform.Version != rigidbody.SyncedVersion)
-            {
-                SetPose(body, transform.Position, transform.Rotation);
-                rigidbody.SyncedVersion = transform.Version;
-            }
+            DriveKinematic(rigidbody, dt);
+            return;
+        }
+
+        if (transform.Version == rigidbody.SyncedVersion)
+            return;
+        SetPose(rigidbody.Body!, transform.Position, transform.Rotation);
+        rigidbody.SyncedVersion = transform.Version;
+    }
+
+    /// <summary>
+    /// A kinematic body moves toward its transform over the step; once there (its transform stayed put), the next
+    /// drive stops it. Those still moving after this drive are kept for the next one.
+    /// </summary>
+    private void DriveKinematic(Rigidbody rigidbody, float dt)
+    {
+        if (rigidbody.SyncPass == _syncPass)
+            return;
+        rigidbody.SyncPass = _syncPass;
+        var transform = rigidbody.CachedTransform!;
+        var body = rigidbody.Body!;
+        if (transform.Version != rigidbody.SyncedVersion || IsMoving(body))
+            Drive(body, transform.Position, transform.Rotation, dt);
+        rigidbody.SyncedVersion = transform.Version;
+        if (IsMoving(body))
+            _stillMoving.Add(rigidbody);
+    }
+
+    /// <summary>Kinematic bodies the last drive set moving whose transform did not report a change since.</summary>
+    private void DriveStillMoving(float dt)
+    {
+        for (var i = 0; i < _movingKinematic.Count; i++)
+        {
+            var rigidbody = _movingKinematic[i];
+            if (rigidbody.Physics == this && rigidbody.IsKinematic)
+                DriveKinematic(rigidbody, dt);
+        }
+
+        _movingKinematic.Clear();
+        (_movingKinematic, _stillMoving) = (_stillMoving, _movingKinematic);
+    }
+
+    /// <summary>The sync record of a transform that carries a body of this world, made on first use.</summary>
+    private BodySync WatchOf(Transform transform)
+    {
+        if (transform.Watch is BodySync sync)
+            return sync;
+        sync = new BodySync(_pendingSyncs, transform);
+        transform.Watch = sync;
+        // A change reported to an earlier watch is still waiting: until its visit clears the flag, this one hears
+        // nothing, so it waits for that visit too.
+        if (transform.WatchPending)
+            _pendingSyncs.Add(sync);
+        return sync;
+    }
+
+    private void StopSyncing(Collider collider)
+    {
+        if (collider is MeshCollider)
+            RemoveFromList(_meshColliders, collider, collider.ListIndex, static (c, i) => c.ListIndex = i);
+        if (collider.CachedTransform?.Watch is BodySync sync && sync.Colliders.Remove(collider))
+        {
+            sync.Refresh();
+            Unwatch(sync);
         }
     }
 
-    /// <summary>Awake dynamic bodies write their pose back to their transforms; the sleeping ones are not visited.</summary>
+    /// <summary>A transform without bodies stops reporting; one still waiting in the pending list is skipped there.</summary>
+    private static void Unwatch(BodySync sync)
+    {
+        if (sync.IsEmpty && sync.Transform.Watch == sync)
+            sync.Transform.Watch = null;
+    }
+
+    /// <summary>
+    /// Awake dynamic bodies write their pose back to their transforms; the sleeping ones are not visited. The pose
+    /// is set as a local one through the parent's inverse, which neighbouring leaves of one pile share, and the
+    /// write does not put the body's own transform on the sync list (it is in step by definition).
+    /// </summary>
     private void SyncOut()
     {
         var active = _jitter.RigidBodies.Active;
+        Transform? parent = null;
+        var parentVersion = 0;
+        var toParent = Matrix4x4.Identity;
+        var toParentRotation = Quaternion.Identity;
         for (var i = 0; i < active.Length; i++)
         {
             var body = active[i];
             if (body.Tag is not Rigidbody { IsKinematic: false } rigidbody)
                 continue;
             var transform = rigidbody.CachedTransform!;
-            transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            var position = body.Position.ToNumerics();
+            var rotation = body.Orientation.ToNumerics();
+            if (transform.Parent is { } next && (next != parent || next.Version != parentVersion))
+            {
+                parent = next;
+                parentVersion = next.Version;
+                toParent = next.WorldToLocal;
+                toParentRotation = Quaternion.Inverse(next.Rotation);
+            }
+
+            // The body's own sync needs no visit, unless static colliders on its transform must follow it.
+            var tell = rigidbody.SharesTransform;
+            if (transform.Parent is null)
+                transform.SetLocalPose(position, rotation, tell);
+            else
+                transform.SetLocalPose(Vector3.Transform(position, toParent), toParentRotation * rotation, tell);
             rigidbody.SyncedVersion = transform.Version;
         }
     }

@@ -15,104 +15,43 @@ public sealed partial class PhysicsWorld
     private readonly List<ITriggerHandler> _triggerHandlers = [];
     private readonly Dictionary<long, TriggerPair> _pairs = [];
     private readonly List<long> _endedPairs = [];
-    private readonly List<JBoundingBox> _movedBoxes = [];
     private long _triggerPass;
-
-    /// <summary>Up to this many awake bodies and moved colliders, a resting trigger checks them instead of querying.</summary>
-    private const int AwakeScanLimit = 128;
 
     /// <summary>
     /// Finds the colliders overlapping each trigger after the step. Pairs persist between steps: where neither side
-    /// moved (static, or asleep) the pair, or its absence, stands without a lookup or a test, so a resting pile
-    /// inside a volume costs only the broad-phase query.
+    /// moved (static, or asleep) the pair, or its absence, stands without a lookup or a test. A trigger that moved
+    /// queries the broad phase; the resting ones are met by what moved (awake bodies and colliders moved, added or
+    /// rebuilt in the step), so a resting pile inside a volume costs nothing.
     /// </summary>
     private void DetectTriggers()
     {
         var pass = ++_triggerPass;
         _triggerEvents.Clear();
         var sink = new ProxySink(_triggerCandidates);
-        var fewAwake = _jitter.RigidBodies.ActiveCount + _moved.Count <= AwakeScanLimit;
-        if (fewAwake)
-            BoxMoved();
-        // Many awake: resting triggers look them up by position rather than query the tree.
-        var indexed = !fewAwake && _triggers.Count > 0 && IndexAwake();
-        for (var t = 0; t < _triggers.Count; t++)
+        IndexRestingTriggers();
+        for (var t = 0; t < _movingTriggers.Count; t++)
         {
-            var trigger = _triggers[t];
-            var triggerResting = IsResting(trigger);
+            var trigger = _movingTriggers[t];
             for (var s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
-                var box = shape.WorldBoundingBox;
                 _triggerCandidates.Clear();
-                if (triggerResting && fewAwake)
-                    GatherAwake(box);
-                else if (triggerResting && indexed)
-                    GatherIndexed(box);
-                else
-                    _jitter.DynamicTree.Query(ref sink, box);
+                _jitter.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
                 var aligned = AxisAlignedBox(shape, out var exact);
                 for (var c = 0; c < _triggerCandidates.Count; c++)
                 {
-                    // Resting pairs are the common case in a level (piles inside segment volumes): rule them out first.
-                    if (_triggerCandidates[c] is not IColliderShape { Collider: var other } || (triggerResting && IsResting(other)))
-                        continue;
-                    if (CanPair(trigger, other))
+                    if (_triggerCandidates[c] is IColliderShape { Collider: var other } && CanPair(trigger, other))
                         Consider(trigger, shape, (RigidBodyShape)_triggerCandidates[c], other, aligned ? exact : null, pass);
                 }
             }
         }
 
         _triggerCandidates.Clear();
-        if (indexed)
-            ClearAwakeIndex();
+        _movingTriggers.Clear();
+        if (_restingCount > 0)
+            MeetRestingTriggers(pass);
+        ClearRestingIndex();
         CollectExits(pass);
-    }
-
-    /// <summary>
-    /// For a trigger that did not move, only what moved can have entered or left it: the awake bodies and the
-    /// colliders moved, added or rebuilt in this step. With few of those this beats a broad-phase query over a
-    /// volume full of resting leaves.
-    /// </summary>
-    private void GatherAwake(JBoundingBox box)
-    {
-        var active = _jitter.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
-        {
-            var shapes = active[i].Shapes;
-            for (var s = 0; s < shapes.Count; s++)
-            {
-                if (!JBoundingBox.Disjoint(box, shapes[s].WorldBoundingBox))
-                    _triggerCandidates.Add(shapes[s]);
-            }
-        }
-
-        for (var i = 0; i < _moved.Count; i++)
-        {
-            // A rebuilt mesh brings hundreds of triangles: its box as a whole rules them all out for most triggers.
-            if (JBoundingBox.Disjoint(box, _movedBoxes[i]))
-                continue;
-            var shapes = _moved[i].Shapes;
-            for (var s = 0; s < shapes.Count; s++)
-            {
-                if (!JBoundingBox.Disjoint(box, shapes[s].WorldBoundingBox))
-                    _triggerCandidates.Add(shapes[s]);
-            }
-        }
-    }
-
-    /// <summary>The box round all shapes of each collider moved in this step, once for every trigger to test against.</summary>
-    private void BoxMoved()
-    {
-        _movedBoxes.Clear();
-        for (var i = 0; i < _moved.Count; i++)
-        {
-            var shapes = _moved[i].Shapes;
-            var box = shapes.Count > 0 ? shapes[0].WorldBoundingBox : JBoundingBox.SmallBox;
-            for (var s = 1; s < shapes.Count; s++)
-                box = JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
-            _movedBoxes.Add(box);
-        }
     }
 
     /// <summary>Tests one candidate against a trigger shape and records a new pair or marks a known one as seen.</summary>
@@ -128,6 +67,8 @@ public sealed partial class PhysicsWorld
         if (exists && known.IsCurrent)
         {
             known.SeenInStep = pass;
+            CountSeen(trigger, pass);
+            CountSeen(other, pass);
             return;
         }
 
@@ -144,7 +85,21 @@ public sealed partial class PhysicsWorld
             (other.TriggerPairKeys ??= []).Add(key);
         }
 
+        CountSeen(trigger, pass);
+        CountSeen(other, pass);
         _triggerEvents.Add(new TriggerEvent(Enter: true, pair));
+    }
+
+    /// <summary>Counts the pairs of a collider found in this pass: when all of its pairs were found, none of them ended.</summary>
+    private static void CountSeen(Collider collider, long pass)
+    {
+        if (collider.SeenPairsPass != pass)
+        {
+            collider.SeenPairsPass = pass;
+            collider.SeenPairs = 0;
+        }
+
+        collider.SeenPairs++;
     }
 
     /// <summary>
@@ -183,7 +138,8 @@ public sealed partial class PhysicsWorld
 
     private void CollectExitsOf(Collider collider, long pass)
     {
-        if (collider.TriggerPairKeys is not { Count: > 0 } keys)
+        // An awake leaf that stayed inside its volume was found again: nothing of its to look up.
+        if (collider.TriggerPairKeys is not { Count: > 0 } keys || (collider.SeenPairsPass == pass && collider.SeenPairs == keys.Count))
             return;
         for (var i = 0; i < keys.Count; i++)
         {
@@ -229,7 +185,7 @@ public sealed partial class PhysicsWorld
             return false;
         if (trigger.IsStatic && other.IsStatic)
             return false;
-        return LayerMatrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer);
+        return LayerMatrix.CollidesAll || LayerMatrix.Collides(trigger.GameObject.Layer, other.GameObject.Layer);
     }
 
     /// <summary>

@@ -9,6 +9,9 @@ public sealed partial class PhysicsWorld
     private int _removedSinceRenewal;
     private int _bodyPeak;
 
+    /// <summary>Bodies this world made (own static or kinematic ones and rigid bodies) that are still in it.</summary>
+    private int _bodies;
+
     /// <summary>Times the physics library gave back the capacity its pools and lists kept after a large removal.</summary>
     internal int TrimCount { get; private set; }
 
@@ -17,6 +20,7 @@ public sealed partial class PhysicsWorld
 
     private void CountRemovedBody()
     {
+        _bodies--;
         _removedSinceTrim++;
         _removedSinceRenewal++;
     }
@@ -50,7 +54,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool RenewWhenEmpty()
     {
-        if (_removedSinceRenewal == 0 || _ownBodyColliders.Count > 0 || _rigidbodies.Count > 0)
+        if (_removedSinceRenewal == 0 || _bodies > 0)
             return false;
         var gravity = _jitter.Gravity;
         _jitter.Dispose();
@@ -67,15 +71,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Gives back the room of the lists that grow with the scene; with no body left they hold next to nothing.</summary>
     private void TrimOwnLists()
     {
-        _ownBodyColliders.TrimExcess();
-        _rigidbodies.TrimExcess();
+        _movers.TrimExcess();
+        _meshColliders.TrimExcess();
+        _pendingSyncs.TrimExcess();
+        _movingKinematic.TrimExcess();
+        _stillMoving.TrimExcess();
+        _movingTriggers.TrimExcess();
+        _startingAsleep.TrimExcess();
         _triggers.TrimExcess();
         _moved.TrimExcess();
         _pairs.TrimExcess();
         _endedPairs.TrimExcess();
         _triggerEvents.TrimExcess();
         _triggerCandidates.TrimExcess();
-        _movedBoxes.TrimExcess();
         _contactEvents.TrimExcess();
         _contactSeen.TrimExcess();
         _queryCandidates.TrimExcess();
@@ -83,7 +91,9 @@ public sealed partial class PhysicsWorld
         _refreshedShapes.TrimExcess();
         _refreshedIds.TrimExcess();
         _staleArbiters.TrimExcess();
-        _awakeKeys = [];
-        _awakeShapes = [];
+        _resting = new RestingTrigger[16];
+        _restingKeys = new float[16];
+        _restingOrder = new int[16];
+        _restingOrderCount = 0;
     }
 }

@@ -24,8 +24,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public const int RelaxationIterations = 2;
 
     private JitterWorld _jitter;
-    private readonly List<Collider> _ownBodyColliders = [];
-    private readonly List<Rigidbody> _rigidbodies = [];
+    private readonly List<CharacterMover> _movers = [];
+    private readonly List<Collider> _meshColliders = [];
     private readonly List<Collider> _triggers = [];
     private readonly HashSet<ulong> _warnedPoses = [];
     private readonly List<RigidBodyShape> _refreshedShapes = [];
@@ -275,6 +275,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (rigidbody.Physics is not null || _disposed)
             return;
         var body = _jitter.CreateRigidBody();
+        _bodies++;
         body.Tag = rigidbody;
         rigidbody.Physics = this;
         rigidbody.CachedTransform = rigidbody.Transform;
@@ -283,7 +284,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         rigidbody.SyncedVersion = rigidbody.Transform.Version;
         rigidbody.ApplySettings();
         body.BeginCollide += _onBeginCollide;
-        AddToList(_rigidbodies, rigidbody, static (r, i) => r.ListIndex = i);
+        var sync = WatchOf(rigidbody.Transform);
+        sync.Rigidbody = rigidbody;
+        sync.Refresh();
 
         // Colliders that woke first (or sit on children) were static until now; they move onto this body.
         foreach (var collider in rigidbody.GameObject.GetComponentsInChildren<Collider>())
@@ -308,7 +311,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         var body = rigidbody.Body!;
         rigidbody.Physics = null;
-        RemoveFromList(_rigidbodies, rigidbody, rigidbody.ListIndex, static (r, i) => r.ListIndex = i);
+        if (rigidbody.CachedTransform!.Watch is BodySync sync && sync.Rigidbody == rigidbody)
+        {
+            sync.Rigidbody = null;
+            Unwatch(sync);
+        }
+
         rigidbody.CaptureState(body);
         for (var i = rigidbody.Colliders.Count - 1; i >= 0; i--)
         {
@@ -370,6 +378,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private void CreateOwnBody(Collider collider)
     {
         var body = _jitter.CreateRigidBody();
+        _bodies++;
         body.Tag = collider;
         if (collider is CharacterMover mover)
         {
@@ -387,12 +396,25 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         collider.Body = body;
         collider.SyncedVersion = collider.Transform.Version;
         AddShapes(collider, body, collider.Transform);
-        AddToList(_ownBodyColliders, collider, static (c, i) => c.ListIndex = i);
+        if (collider is CharacterMover moving)
+        {
+            AddToList(_movers, moving, static (c, i) => c.ListIndex = i);
+            return;
+        }
+
+        if (collider is MeshCollider)
+            AddToList(_meshColliders, collider, static (c, i) => c.ListIndex = i);
+        var sync = WatchOf(collider.Transform);
+        sync.Colliders.Add(collider);
+        sync.Refresh();
     }
 
     private void DestroyOwnBody(Collider collider)
     {
-        RemoveFromList(_ownBodyColliders, collider, collider.ListIndex, static (c, i) => c.ListIndex = i);
+        if (collider is CharacterMover mover)
+            RemoveFromList(_movers, mover, mover.ListIndex, static (c, i) => c.ListIndex = i);
+        else
+            StopSyncing(collider);
         if (collider.Body is { } body)
         {
             if (collider is CharacterMover)

@@ -148,11 +148,15 @@ public sealed class Rigidbody : Behaviour
 
     internal readonly List<Collider> Colliders = [];
 
-    internal int ListIndex { get; set; } = -1;
-
     internal int SyncedVersion { get; set; } = -1;
 
     internal Transform? CachedTransform { get; set; }
+
+    /// <summary>The last sync pass that drove this (kinematic) body, so one pass drives it once.</summary>
+    internal long SyncPass { get; set; }
+
+    /// <summary>Static colliders share this body's transform: writing the body's pose must bring them along.</summary>
+    internal bool SharesTransform { get; set; }
 
     /// <summary>Adds a force, acceleration, impulse or velocity change (see <see cref="ForceMode"/>).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Rendering;
 
 namespace Engine.Tests.Physics;
 
@@ -284,6 +285,53 @@ public sealed class TriggerTests : IDisposable
             Assert.Equal(count / 4, _log.Count(l => l == $"{own}:exit:{name}"));
             Assert.Equal(2 * (count / 4), _log.Count(l => l.StartsWith(own + ":", StringComparison.Ordinal)));
         }
+    }
+
+    [Fact]
+    public void VolumesMovedPastEachOther_StillFindWhatEntersThemAtOnce()
+    {
+        var a = Volume("A", 0f, 4f);
+        var b = Volume("B", 10f, 4f);
+        Volume("C", 20f, 4f);
+        _host.Step(3, 0.02f);
+
+        // One at a time, so as many volumes rest in each pass while their order along z turns round.
+        a.Transform.Position = new Vector3(0, 1, 30);
+        _host.Step(0.02f);
+        b.Transform.Position = new Vector3(0, 1, 40);
+        var ball = PhysicsScene.Ball(new Vector3(0, 1, 20), gravity: false, name: "Ball");
+        ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.Step(0.02f);
+
+        Assert.Equal(["Ball:enter:C"], Seen("Ball"));
+    }
+
+    [Fact]
+    public void AMeshMovedIntoTheTriggerOfASleepingBody_EntersIt()
+    {
+        PhysicsScene.Ground();
+        var ball = PhysicsScene.Ball(new Vector3(0, 0.25f, 0), name: "Ball");
+        var zone = new GameObject("Zone");
+        zone.Transform.SetParent(ball.Transform, false);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.IsTrigger = true;
+        zone.AddComponent<TriggerRecorder>().Log = _log;
+        // A tile of two triangles: several shapes, so the pass first rules it in or out by its box as a whole.
+        var tile = new GameObject("Tile");
+        tile.Transform.Position = new Vector3(0, 0.5f, 20);
+        var mesh = new Mesh("Tile") { Vertices = [new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f)] };
+        mesh.Triangles = [0, 1, 2, 2, 1, 3];
+        tile.AddComponent<MeshCollider>().Mesh = mesh;
+        _host.RunFor(4.0, 0.02f);
+        Assert.True(ball.IsSleeping, "the ball should be asleep by now");
+        _log.Clear();
+
+        tile.Transform.Position = new Vector3(0, 0.5f, 0);
+        _host.Step(0.02f);
+
+        Assert.True(ball.IsSleeping, "the tile should not wake the ball");
+        Assert.Equal(["Zone:enter:Tile"], Seen("Zone"));
     }
 
     [Theory]
