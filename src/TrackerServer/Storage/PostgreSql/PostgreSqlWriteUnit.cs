@@ -21,8 +21,6 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     private readonly List<NpgsqlBatchCommand> _held = []; // statements without a result, in the order they were made
     private readonly PostgreSqlRegistrations _registrations = new();
     private readonly PostgreSqlRequestLogRows _log = new();
-    private readonly NpgsqlBatchCommand _begin = new("BEGIN;");
-    private readonly NpgsqlBatchCommand _commit = new("COMMIT;");
     private bool _inTransaction; // between Begin and Commit or Rollback
     private bool _begun; // the server has seen the BEGIN
 
@@ -99,16 +97,16 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         var commands = _batch.BatchCommands;
         try
         {
-            if (!_begun) commands.Add(_begin);
+            if (!_begun) commands.Add(new NpgsqlBatchCommand("BEGIN;"));
             _begun = true;
             var registrations = _registrations.AddTo(_batch);
             foreach (var statement in _held) commands.Add(statement);
             _log.MoveTo(_batch);
             if (query is not null) commands.Add(query);
-            if (commit) commands.Add(_commit);
+            if (commit) commands.Add(new NpgsqlBatchCommand("COMMIT;"));
             ReadResults(registrations, query is null ? null : readQuery);
         }
-        catch (PostgresException e) when (commit && (e.BatchCommand is null || e.BatchCommand == _commit))
+        catch (PostgresException e) when (commit && ReachedCommit(commands))
         {
             throw new PostgreSqlCommitException(e);
         }
@@ -121,6 +119,15 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
             commands.Clear();
             ForgetHeld();
         }
+    }
+
+    // The database runs nothing after a statement that failed, up to the end of the round trip: when the statement
+    // before the COMMIT did not complete, the COMMIT never ran. (Each command is new, so its type is still Unknown
+    // unless the database completed it in this round trip.)
+    private static bool ReachedCommit(NpgsqlBatchCommandCollection commands)
+    {
+        var commit = commands.Count - 1;
+        return commit == 0 || commands[commit - 1].StatementType != StatementType.Unknown;
     }
 
     // The result sets with columns come in the order of their statements: the registrations', then the query's.
