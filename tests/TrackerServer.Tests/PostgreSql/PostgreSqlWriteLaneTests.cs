@@ -65,15 +65,7 @@ public sealed class PostgreSqlWriteLaneTests(PostgreSqlCluster cluster) : IAsync
     {
         using var connection = _dataSource.OpenConnection();
         using var command = new NpgsqlCommand(sql, connection);
-        using var reader = command.ExecuteReader();
-        var rows = new List<object?[]>();
-        while (reader.Read())
-        {
-            var row = new object?[reader.FieldCount];
-            for (var i = 0; i < row.Length; i++) row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            rows.Add(row);
-        }
-        return rows;
+        return TestServer.AllRows(command);
     }
 
     // One statement may not touch a row twice, and its rows come back in no promised order: each unit must still
