@@ -135,6 +135,42 @@ public sealed class PostgreSqlWriteLaneTests(PostgreSqlCluster cluster) : IAsync
         Assert.Equal(stored.Count, Rows("SELECT 1 FROM request_log").Count);
     }
 
+    // A COMMIT that the database refuses (here a deferred check) rolls the whole transaction back, so the batch's
+    // units are known to be unstored: they run again alone, only the one that brought the refused row fails, and
+    // the writer goes on with its connection.
+    [Fact]
+    public async Task A_commit_the_database_refuses_fails_only_the_unit_whose_row_it_refused()
+    {
+        using (var connection = _dataSource.OpenConnection())
+        using (var check = new NpgsqlCommand("""
+            CREATE FUNCTION refuse_receipt() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN
+                IF NEW.receipt = 'refused' THEN RAISE EXCEPTION 'receipt refused at commit'; END IF;
+                RETURN NULL;
+            END $$;
+            CREATE CONSTRAINT TRIGGER refuse_receipt AFTER INSERT ON payments DEFERRABLE INITIALLY DEFERRED
+                FOR EACH ROW EXECUTE FUNCTION refuse_receipt();
+            """, connection))
+            check.ExecuteNonQuery();
+        var player = (await _lane.RunAsync(w => Register(w, "payer"))).Player.Id;
+        string[] receipts = ["r-0", "r-1", "refused", "r-3"];
+
+        var units = await InOneBatchAsync(receipts.Select(receipt => (Func<IWriteUnit, string>)(w =>
+        {
+            w.AddPayment(3000, new PaymentRequest(player, false, receipt, null, null, true));
+            return receipt;
+        })));
+
+        Assert.Equal(PostgresErrorCodes.RaiseException, (await Assert.ThrowsAsync<PostgresException>(() => units[2])).SqlState);
+        Assert.Equal(["r-0", "r-1", "r-3"], await Task.WhenAll(units.Where((_, i) => i != 2)));
+        await _lane.RunAsync(w =>
+        {
+            w.AddPayment(4000, new PaymentRequest(player, false, "after", null, null, true));
+            return 0;
+        });
+        Assert.Equal(["r-0", "r-1", "r-3", "after"], Rows("SELECT receipt FROM payments ORDER BY id").Select(r => (string)r[0]!));
+    }
+
     // Entries of one batch share one insert; their ids must still follow the order in which the units ran.
     [Fact]
     public async Task Request_log_entries_of_a_batch_keep_the_order_of_their_units()

@@ -53,13 +53,23 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     }
 
     /// <summary>
-    /// Sends what is held and commits. A <see cref="PostgreSqlCommitException"/> means the outcome may be a commit;
-    /// any other error means nothing of the transaction is stored (roll it back).
+    /// Sends what is held and commits. A <see cref="PostgreSqlCommitException"/> means the outcome may be a commit
+    /// and the transaction is over; any other error means nothing of it is stored (roll it back).
     /// </summary>
     public void Commit()
     {
         if (!_inTransaction) throw new InvalidOperationException("No transaction to commit.");
-        if (_begun || HasHeld) Send(commit: true);
+        try
+        {
+            if (_begun || HasHeld) Send(commit: true);
+        }
+        catch (PostgreSqlCommitException)
+        {
+            _seenPlayers.Clear(); // they may not be stored
+            _inTransaction = false;
+            _begun = false;
+            throw;
+        }
         _inTransaction = false;
         _begun = false;
         knownPlayers.AddCommitted(_seenPlayers);
@@ -98,21 +108,20 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         try
         {
             if (!_begun) commands.Add(new NpgsqlBatchCommand("BEGIN;"));
-            _begun = true;
             var registrations = _registrations.AddTo(_batch);
             foreach (var statement in _held) commands.Add(statement);
             _log.MoveTo(_batch);
             if (query is not null) commands.Add(query);
             if (commit) commands.Add(new NpgsqlBatchCommand("COMMIT;"));
-            ReadResults(registrations, query is null ? null : readQuery);
-        }
-        catch (PostgresException e) when (commit && ReachedCommit(commands))
-        {
-            throw new PostgreSqlCommitException(e);
-        }
-        catch (Exception e) when (commit && e is not PostgresException)
-        {
-            throw new PostgreSqlCommitException(e); // the round trip carried the COMMIT: it may have run
+            _begun = true;
+            try
+            {
+                ReadResults(registrations, query is null ? null : readQuery);
+            }
+            catch (Exception e) when (commit && !IsRefusal(e))
+            {
+                throw new PostgreSqlCommitException(e); // the round trip carried the COMMIT: it may have run
+            }
         }
         finally
         {
@@ -121,14 +130,9 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         }
     }
 
-    // The database runs nothing after a statement that failed, up to the end of the round trip: when the statement
-    // before the COMMIT did not complete, the COMMIT never ran. (Each command is new, so its type is still Unknown
-    // unless the database completed it in this round trip.)
-    private static bool ReachedCommit(NpgsqlBatchCommandCollection commands)
-    {
-        var commit = commands.Count - 1;
-        return commit == 0 || commands[commit - 1].StatementType != StatementType.Unknown;
-    }
+    // An error that the database sent on a connection that stays open: it ran nothing after the failing statement
+    // up to the end of the round trip, and a COMMIT that fails rolls back, so nothing of the transaction is stored.
+    private bool IsRefusal(Exception e) => e is PostgresException && connection.State == System.Data.ConnectionState.Open;
 
     // The result sets with columns come in the order of their statements: the registrations', then the query's.
     // Every result is read before anything is checked, so a failed check never leaves a COMMIT unread.
