@@ -10,8 +10,8 @@ namespace TrackerServer.Storage.PostgreSql;
 /// limit). Callers are completed only after the commit. When a unit throws, the batch is rolled back and each unit
 /// runs again alone, so only the failing unit's caller gets the error; a unit alone is tried again when the database
 /// chose it as a deadlock victim or failed it on serialization, which rows shared with another process can cause.
-/// A commit that failed is never repeated: its outcome may be unknown (a lost connection), and running the units
-/// again could store them twice; their callers get the error instead.
+/// A batch's statements travel with its COMMIT. A round trip whose outcome is unknown (the connection was lost on
+/// the way) is never repeated, as running the units again could store them twice; their callers get the error.
 /// </summary>
 internal sealed class PostgreSqlWriteLane : IDisposable
 {
