@@ -91,6 +91,17 @@ public sealed class PostgreSqlWriteLaneTests(PostgreSqlCluster cluster) : IAsync
         Assert.Single(Rows("SELECT DISTINCT xmin::text FROM players"));
     }
 
+    // Players see their id; a game that restarts every day should not see it jump with every start.
+    [Fact]
+    public async Task Registrations_of_stored_devices_take_no_player_id()
+    {
+        var first = await _lane.RunAsync(w => Register(w, "daily"));
+        await InOneBatchAsync(Enumerable.Range(0, 5).Select(i => (Func<IWriteUnit, PlayerRegistration>)(w => Register(w, "daily", 2000 + i))));
+        var next = await _lane.RunAsync(w => Register(w, "newcomer"));
+
+        Assert.Equal(first.Player.Id + 1, next.Player.Id);
+    }
+
     // The update of a stored device keeps its A/B group while the test is the same, takes the new one for another
     // test, and keeps an advertiser id that a registration does not bring.
     [Fact]

@@ -5,46 +5,31 @@ using static TrackerServer.Storage.PostgreSql.PostgreSqlValues;
 namespace TrackerServer.Storage.PostgreSql;
 
 /// <summary>
-/// The player registrations a writer holds until its next round trip, sent as one multi-row statement: the known
-/// devices are updated, the others inserted, and each comes back with its position in the statement. A device that
-/// appears more than once goes into one statement per appearance, in order (one statement may touch a row once).
+/// The player registrations a writer holds until its next round trip, sent as one multi-row statement: an insert
+/// that meets a stored device updates it instead, and each row comes back with its device. A device that appears
+/// more than once goes into one statement per appearance, in order (one statement may touch a row once).
 /// </summary>
 internal sealed class PostgreSqlRegistrations
 {
-    // The registrations' rows, with the column names of the players table.
-    private const string Input = """
-        input AS (
-            SELECT * FROM unnest($1::bigint[], $2::text[], $3::bigint[], $4::bigint[], $5::bigint[], $6::text[], $7::text[], $8::text[],
-                                 $9::text[], $10::text[], $11::text[], $12::text[], $13::bigint[], $14::bigint[], $15::bigint[], $16::text[])
-                WITH ORDINALITY AS i(last_seen_ms, client_api_version, platform, environment, user_age, lang, device_model, device_os,
-                                     client_version, ref_source, adjust_id, advertiser_id, ab_test_id, ab_test_group, game_id, device_id, ord))
-        """;
-
-    // The update finds the devices already stored; the insert takes the rest, and a sequence value only for them.
-    // A device that another server process inserts meanwhile makes the insert wait for that commit and then update
-    // it. A new row has init_count 1, an updated one more.
+    // A stored device offers its own id, so the insert takes a sequence value only for a new device (and for one
+    // that another server process inserts meanwhile: the insert then waits for that commit and updates the row).
+    // The lookup is by the device's unique index whatever the table's size (the writers' sessions rule out
+    // sequential scans), and the rows go in the order held. A new row has init_count 1, an updated one more.
     private static readonly string Sql = $"""
-        WITH {Input},
-        known AS (
-            UPDATE players SET {DeviceFactsFrom("r")}
-            FROM input AS r
-            WHERE players.game_id = r.game_id AND players.device_id = r.device_id
-            RETURNING r.ord, players.id, players.ab_test_id, players.ab_test_group, FALSE AS created),
-        created AS (
-            INSERT INTO players (last_seen_ms, created_ms, init_count, client_api_version, platform, environment, user_age, lang,
-                                 device_model, device_os, client_version, ref_source, adjust_id, advertiser_id, ab_test_id,
-                                 ab_test_group, game_id, device_id)
-            SELECT last_seen_ms, last_seen_ms, 1, client_api_version, platform, environment, user_age, lang, device_model, device_os,
-                   client_version, ref_source, adjust_id, advertiser_id, ab_test_id, ab_test_group, game_id, device_id
-            FROM input AS i
-            WHERE NOT EXISTS (SELECT 1 FROM known WHERE known.ord = i.ord)
-            ORDER BY ord
-            ON CONFLICT (game_id, device_id) DO UPDATE SET {DeviceFactsFrom("excluded")}
-            RETURNING game_id, device_id, id, ab_test_id, ab_test_group, init_count = 1 AS created)
-        SELECT ord, id, ab_test_id, ab_test_group, created FROM known
-        UNION ALL
-        SELECT i.ord, c.id, c.ab_test_id, c.ab_test_group, c.created
-        FROM created AS c JOIN input AS i ON i.game_id = c.game_id AND i.device_id = c.device_id;
+        INSERT INTO players (id, last_seen_ms, created_ms, init_count, client_api_version, platform, environment, user_age, lang,
+                             device_model, device_os, client_version, ref_source, adjust_id, advertiser_id, ab_test_id,
+                             ab_test_group, game_id, device_id)
+        SELECT COALESCE((SELECT stored.id FROM players AS stored WHERE stored.game_id = r.game_id AND stored.device_id = r.device_id),
+                        nextval(pg_get_serial_sequence('players', 'id'))),
+               last_seen_ms, last_seen_ms, 1, client_api_version, platform, environment, user_age, lang, device_model, device_os,
+               client_version, ref_source, adjust_id, advertiser_id, ab_test_id, ab_test_group, game_id, device_id
+        FROM unnest($1::bigint[], $2::text[], $3::bigint[], $4::bigint[], $5::bigint[], $6::text[], $7::text[], $8::text[],
+                    $9::text[], $10::text[], $11::text[], $12::text[], $13::bigint[], $14::bigint[], $15::bigint[], $16::text[])
+            WITH ORDINALITY AS r(last_seen_ms, client_api_version, platform, environment, user_age, lang, device_model, device_os,
+                                 client_version, ref_source, adjust_id, advertiser_id, ab_test_id, ab_test_group, game_id, device_id, ord)
+        ORDER BY ord
+        ON CONFLICT (game_id, device_id) DO UPDATE SET {DeviceFactsFrom("excluded")}
+        RETURNING game_id, device_id, id, ab_test_id, ab_test_group, init_count = 1;
         """;
 
     // What a registration of a stored device sets, from the registration's row (named by the alias) and the stored one.
@@ -110,12 +95,14 @@ internal sealed class PostgreSqlRegistrations
     /// <summary>Resolves the registrations of statement <paramref name="statement"/> from its result set.</summary>
     public void Read(int statement, NpgsqlDataReader reader)
     {
-        var rows = _statements[statement];
+        var byDevice = new Dictionary<(long, string), Held>();
+        foreach (var held in _statements[statement]) byDevice.Add((held.GameId, held.Request.DeviceId), held);
         while (reader.Read())
         {
-            var held = rows[(int)reader.GetInt64(0) - 1];
-            held.Registration.Resolve(new RegisteredPlayer(reader.GetInt64(1), NullableInt32(reader, 2), NullableInt32(reader, 3),
-                reader.GetBoolean(4)));
+            if (!byDevice.TryGetValue((reader.GetInt64(0), reader.GetString(1)), out var held))
+                throw new InvalidOperationException("A player registration returned a device it was not sent.");
+            held.Registration.Resolve(new RegisteredPlayer(reader.GetInt64(2), NullableInt32(reader, 3), NullableInt32(reader, 4),
+                reader.GetBoolean(5)));
         }
     }
 

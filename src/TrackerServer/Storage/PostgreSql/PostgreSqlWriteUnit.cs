@@ -34,8 +34,9 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         {
             // The multi-row statements take arrays whose length the planner cannot know: it judges a plan for the
             // rows at hand cheaper every time and plans each execution anew (most of a batch's time in the
-            // database). The one plan for any length is as good; the other statements have one plan anyway.
-            using var settings = new NpgsqlCommand("SET plan_cache_mode = force_generic_plan;", connection);
+            // database), so the one plan for any length is kept. A plan made while a table was nearly empty would
+            // scan it, and go on scanning it as it grows; every statement here finds its rows by key.
+            using var settings = new NpgsqlCommand("SET plan_cache_mode = force_generic_plan; SET enable_seqscan = off;", connection);
             settings.ExecuteNonQuery();
             return new PostgreSqlWriteUnit(connection, knownPlayers);
         }
