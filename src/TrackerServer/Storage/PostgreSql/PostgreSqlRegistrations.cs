@@ -92,17 +92,19 @@ internal sealed class PostgreSqlRegistrations
         return _statements.Count;
     }
 
-    /// <summary>Resolves the registrations of statement <paramref name="statement"/> from its result set.</summary>
+    /// <summary>
+    /// Resolves the registrations of statement <paramref name="statement"/> from its result set; one left without a
+    /// row is found by <see cref="Resolved"/>, after every result of the round trip was read.
+    /// </summary>
     public void Read(int statement, NpgsqlDataReader reader)
     {
         var byDevice = new Dictionary<(long, string), Held>();
         foreach (var held in _statements[statement]) byDevice.Add((held.GameId, held.Request.DeviceId), held);
         while (reader.Read())
         {
-            if (!byDevice.TryGetValue((reader.GetInt64(0), reader.GetString(1)), out var held))
-                throw new InvalidOperationException("A player registration returned a device it was not sent.");
-            held.Registration.Resolve(new RegisteredPlayer(reader.GetInt64(2), NullableInt32(reader, 3), NullableInt32(reader, 4),
-                reader.GetBoolean(5)));
+            if (byDevice.TryGetValue((reader.GetInt64(0), reader.GetString(1)), out var held))
+                held.Registration.Resolve(new RegisteredPlayer(reader.GetInt64(2), NullableInt32(reader, 3), NullableInt32(reader, 4),
+                    reader.GetBoolean(5)));
         }
     }
 
