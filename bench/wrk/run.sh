@@ -2,7 +2,8 @@
 # Load test of the standalone tracker server with wrk: builds the server in Release, starts it on a free loopback
 # port with a new database folder, runs wrk against /tracker/ping and /tracker/initialize in alternating rounds,
 # prints req/s, the ratio initialize/ping and p50/p99 of each round, stops the server and checks that every
-# "initialize" answered with code 0 is stored (and nothing beyond what was sent).
+# "initialize" answered with code 0 is stored (and nothing beyond what was sent). With --servers 2 it starts two
+# servers on one PostgreSQL database and wrk spreads its threads over both (half each).
 #
 #   bench/wrk/run.sh [options] [-- server settings...]
 #
@@ -12,6 +13,7 @@
 #   --threads N       wrk threads (default 4)
 #   --connections N   wrk connections (default 64)
 #   --server PATH     run this server binary instead of building src/TrackerServer
+#   --servers N       server processes on the same storage (default 1; more need PostgreSQL storage settings)
 #   --keep            keep the database folder and the server log
 #
 # Everything after "--" is passed to the server as configuration, e.g. --Tracker:DataFiles=1 or a storage
@@ -20,7 +22,7 @@ set -euo pipefail
 
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 script="$root/bench/wrk/tracker.lua"
-duration=10 rounds=3 warmup=3 threads=4 connections=64 server="" keep=0
+duration=10 rounds=3 warmup=3 threads=4 connections=64 server="" servers=1 keep=0
 server_args=()
 while [ $# -gt 0 ]; do
   case "$1" in
@@ -30,11 +32,21 @@ while [ $# -gt 0 ]; do
     --threads) threads="$2"; shift 2 ;;
     --connections) connections="$2"; shift 2 ;;
     --server) server="$2"; shift 2 ;;
+    --servers) servers="$2"; shift 2 ;;
     --keep) keep=1; shift ;;
     --) shift; server_args=("$@"); break ;;
     *) echo "run.sh: unknown option $1 (see the comment at the top of the script)" >&2; exit 2 ;;
   esac
 done
+
+if ! [[ "$servers" =~ ^[1-9][0-9]*$ ]] || [ "$servers" -gt "$threads" ]; then
+  echo "run.sh: --servers takes 1 to the number of wrk threads ($threads)" >&2; exit 2
+fi
+if [ "$servers" -gt 1 ] && ! printf '%s\n' "${server_args[@]}" | grep -qi 'Storage:Provider=PostgreSql'; then
+  # SQLite files belong to one process: two servers on them would hand out the same player ids.
+  echo "run.sh: --servers $servers needs a shared database: pass --Tracker:Storage:Provider=PostgreSql and its connection string after --" >&2
+  exit 2
+fi
 
 need=()
 for tool in wrk curl sqlite3 python3; do command -v "$tool" >/dev/null 2>&1 || need+=("$tool"); done
@@ -51,32 +63,43 @@ fi
 [ -x "$server" ] || { echo "run.sh: no server binary at $server" >&2; exit 2; }
 
 work="$(mktemp -d /tmp/tracker-wrk.XXXXXX)"
-port="$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 key="wrk-$(od -An -N12 -tx1 /dev/urandom | tr -d ' \n')"
 admin="admin-$(od -An -N12 -tx1 /dev/urandom | tr -d ' \n')"
-base="http://127.0.0.1:$port"
 run_tag="$(date +%s)-$$"
 
-ASPNETCORE_ENVIRONMENT=Development DOTNET_ENVIRONMENT=Development "$server" \
-  "--Kestrel:Endpoints:Http:Url=$base" "--Tracker:DatabasePath=$work/tracker.db" \
-  "--Tracker:Games:1:SecretKey=$key" "--Tracker:AdminToken=$admin" "${server_args[@]}" >"$work/server.log" 2>&1 &
-pid=$!
-stop_server() {
-  if kill -0 "$pid" 2>/dev/null; then kill -TERM "$pid"; wait "$pid" || true; fi
+ports=() pids=()
+stop_servers() {
+  for pid in "${pids[@]}"; do
+    if kill -0 "$pid" 2>/dev/null; then kill -TERM "$pid"; wait "$pid" || true; fi
+  done
 }
 cleanup() {
-  stop_server
+  stop_servers
   if [ "$keep" -eq 1 ]; then echo "Kept $work"; else rm -rf "$work"; fi
 }
 trap cleanup EXIT
 
-for _ in $(seq 1 300); do
-  curl -fs -o /dev/null "$base/tracker/ping" && break
-  kill -0 "$pid" 2>/dev/null || { echo "run.sh: the server stopped at start:" >&2; cat "$work/server.log" >&2; exit 1; }
-  sleep 0.1
+# One after the other: the first start creates or migrates the schema.
+for i in $(seq 1 "$servers"); do
+  port="$(free_port)"
+  mkdir -p "$work/s$i"
+  ASPNETCORE_ENVIRONMENT=Development DOTNET_ENVIRONMENT=Development "$server" \
+    "--Kestrel:Endpoints:Http:Url=http://127.0.0.1:$port" "--Tracker:DatabasePath=$work/s$i/tracker.db" \
+    "--Tracker:Games:1:SecretKey=$key" "--Tracker:AdminToken=$admin" "${server_args[@]}" >"$work/s$i/server.log" 2>&1 &
+  pids+=($!) ports+=("$port")
+  for _ in $(seq 1 300); do
+    curl -fs -o /dev/null "http://127.0.0.1:$port/tracker/ping" && break
+    kill -0 "${pids[-1]}" 2>/dev/null || { echo "run.sh: server $i stopped at start:" >&2; cat "$work/s$i/server.log" >&2; exit 1; }
+    sleep 0.1
+  done
+  curl -fs -o /dev/null "http://127.0.0.1:$port/tracker/ping" || { echo "run.sh: server $i does not answer on port $port" >&2; exit 1; }
 done
-curl -fs -o /dev/null "$base/tracker/ping" || { echo "run.sh: the server does not answer on $base" >&2; exit 1; }
-echo "Server $server on $base, database in $work; wrk $threads threads, $connections connections, ${duration} s per run"
+base="http://127.0.0.1:${ports[0]}"
+# tracker.lua spreads wrk's threads over these ports.
+TRACKER_WRK_PORTS="$(IFS=,; echo "${ports[*]}")"
+export TRACKER_WRK_PORTS
+echo "Server $server on port(s) $TRACKER_WRK_PORTS, data in $work; wrk $threads threads, $connections connections, ${duration} s per run"
 
 initialize_ok=0 initialize_sent=0 initialize_refused=0
 results="$work/results.tsv"
@@ -112,6 +135,12 @@ PY
   fi
 }
 
+rows_of() { # rows of a table counted by the running server, through the admin read-out (any storage provider)
+  curl -fs -H "X-Admin-Token: $admin" "$base/admin/stats" | python3 -c 'import json,sys; print(json.load(sys.stdin)["rows"][sys.argv[1]])' "$1"
+}
+# A database that holds rows already (PostgreSQL) is checked for what this run added.
+players_before="$(rows_of players)" logged_before="$(rows_of request_log)"
+
 if [ "$warmup" -gt 0 ]; then
   run_wrk warmup ping "$warmup"
   run_wrk warmup initialize "$warmup"
@@ -121,13 +150,11 @@ for round in $(seq 1 "$rounds"); do
   run_wrk "r$round" initialize "$duration"
 done
 
-players_of() { # players counted by the running server, through the admin read-out (any storage provider)
-  curl -fs -H "X-Admin-Token: $admin" "$base/admin/stats" | python3 -c 'import json,sys; print(json.load(sys.stdin)["rows"]["players"])'
-}
-served="$(players_of)"
+served="$(rows_of players)"
 sleep 1 # requests wrk left in flight at its end may still be committing
-served_settled="$(players_of)"
-stop_server
+served_settled="$(rows_of players)"
+logged="$(rows_of request_log)"
+stop_servers
 
 python3 - "$results" <<'PY'
 import statistics, sys
@@ -158,11 +185,12 @@ PY
 echo
 status=0
 echo "initialize: $initialize_ok answered with code 0, $initialize_refused refused or failed, $initialize_sent sent"
-echo "players counted by the running server: $served, a second later $served_settled"
+served=$((served - players_before)) served_settled=$((served_settled - players_before)) logged=$((logged - logged_before))
+echo "players counted by the running server: $served, a second later $served_settled; request log entries: $logged"
 stored="$served_settled"
-if ls "$work"/tracker*.db >/dev/null 2>&1 && sqlite3 "$work/tracker.db" "SELECT 1 FROM players LIMIT 1;" >/dev/null 2>&1; then
+if ls "$work"/s1/tracker*.db >/dev/null 2>&1 && sqlite3 "$work/s1/tracker.db" "SELECT 1 FROM players LIMIT 1;" >/dev/null 2>&1; then
   stored=0
-  for file in "$work"/tracker*.db; do stored=$((stored + $(sqlite3 "$file" "SELECT COUNT(*) FROM players;"))); done
+  for file in "$work"/s1/tracker*.db; do stored=$((stored + $(sqlite3 "$file" "SELECT COUNT(*) FROM players;"))); done
   echo "players in the SQLite files after the stop: $stored"
   [ "$stored" -ge "$served_settled" ] || { echo "FAIL: the stop lost players the server had counted"; status=1; }
 fi
@@ -174,5 +202,9 @@ elif [ "$stored" -gt $((initialize_sent - initialize_refused)) ]; then
   echo "FAIL: more players stored than initialize requests could have created"; status=1
 else
   echo "OK: every initialize answered with code 0 is stored ($((stored - initialize_ok)) more from requests in flight when wrk stopped)"
+fi
+# Each stored player came with its request's log entry, in the same transaction; ping logs nothing.
+if [ "$logged" -ne "$served_settled" ]; then
+  echo "FAIL: $logged request log entries for $served_settled new players"; status=1
 fi
 exit "$status"

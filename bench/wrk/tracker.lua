@@ -8,13 +8,21 @@
 -- SECRET_KEY and GAME_ID are the game's. At the end it prints one line the runner reads:
 --   tracker-lua mode=M sent=N ok=N refused=N http_errors=N
 -- ok counts answers with HTTP 200 and "ServerReturnCode":0, refused other JSON codes, http_errors non-200 answers.
+-- TRACKER_WRK_PORTS (environment, e.g. "5001,5002") spreads the threads over servers on those loopback ports in
+-- turn, for several servers on one database.
 
 local threads = {}
 local next_thread = 0
 
+local ports = {}
+for port in string.gmatch(os.getenv("TRACKER_WRK_PORTS") or "", "%d+") do table.insert(ports, port) end
+
 function setup(thread)
    next_thread = next_thread + 1
    thread:set("thread_index", next_thread)
+   if #ports > 0 then
+      thread.addr = wrk.lookup("127.0.0.1", ports[(next_thread - 1) % #ports + 1])[1]
+   end
    table.insert(threads, thread)
 end
 

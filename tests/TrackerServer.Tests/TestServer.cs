@@ -156,6 +156,12 @@ internal sealed class TestServer : IAsyncDisposable
         using var connection = Instance.OpenStorageConnection();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
+        return AllRows(command);
+    }
+
+    /// <summary>Every row of the command's result, with nulls for NULL.</summary>
+    public static List<object?[]> AllRows(System.Data.Common.DbCommand command)
+    {
         using var reader = command.ExecuteReader();
         var rows = new List<object?[]>();
         while (reader.Read())

@@ -21,25 +21,8 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
 {
     private const int MaxBatch = 256;
 
-    private abstract class WorkItem
-    {
-        public abstract void Run(WriteContext context);
-        public abstract void Complete();
-        public abstract void Fail(Exception error);
-    }
-
-    private sealed class WorkItem<T>(Func<WriteContext, T> work) : WorkItem
-    {
-        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
-        public Task<T> Task => _completion.Task;
-        public override void Run(WriteContext context) => _result = work(context);
-        public override void Complete() => _completion.TrySetResult(_result);
-        public override void Fail(Exception error) => _completion.TrySetException(error);
-    }
-
-    private readonly ConcurrentQueue<WorkItem> _items = new();
-    private readonly List<WorkItem> _batch = new(MaxBatch); // used by the draining thread only
+    private readonly ConcurrentQueue<WriteItem<WriteContext>> _items = new();
+    private readonly List<WriteItem<WriteContext>> _batch = new(MaxBatch); // used by the draining thread only
     private int _draining; // 1 while a thread runs batches (or for good once the queue is closed)
     private volatile bool _stopping;
     private int _closed;
@@ -73,7 +56,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     public Task<T> RunAsync<T>(Func<WriteContext, T> work)
     {
         if (_stopping) throw new ObjectDisposedException(nameof(WriteQueue));
-        var item = new WorkItem<T>(work);
+        var item = new WriteItem<WriteContext, T>(work);
         _items.Enqueue(item);
         if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0) Drain(leading: true);
         else if (Volatile.Read(ref _closed) == 1) FailQueued(); // raced with the close: nobody drains any more
@@ -153,7 +136,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     }
 
     /// <summary>All units in one transaction; false (and rolled back) when any unit throws.</summary>
-    private bool TryRunTogether(List<WorkItem> batch)
+    private bool TryRunTogether(List<WriteItem<WriteContext>> batch)
     {
         var context = _context;
         try
@@ -181,7 +164,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         return true;
     }
 
-    private void RunAlone(WorkItem item)
+    private void RunAlone(WriteItem<WriteContext> item)
     {
         try
         {

@@ -10,35 +10,16 @@ namespace TrackerServer.Storage.PostgreSql;
 /// limit). Callers are completed only after the commit. When a unit throws, the batch is rolled back and each unit
 /// runs again alone, so only the failing unit's caller gets the error; a unit alone is tried again when the database
 /// chose it as a deadlock victim or failed it on serialization, which rows shared with another process can cause.
-/// A commit that failed is never repeated: its outcome may be unknown (a lost connection), and running the units
-/// again could store them twice; their callers get the error instead.
+/// A batch's statements travel with its COMMIT. A round trip whose outcome is unknown (the connection was lost on
+/// the way) is never repeated, as running the units again could store them twice; their callers get the error.
 /// </summary>
 internal sealed class PostgreSqlWriteLane : IDisposable
 {
     private const int MaxBatch = 256;
     private const int AttemptsAlone = 5;
 
-    private abstract class WorkItem
-    {
-        public abstract void Run(IWriteUnit unit);
-        public abstract void Complete();
-        public abstract void Fail(Exception error);
-    }
-
-    private sealed class WorkItem<T>(Func<IWriteUnit, T> work) : WorkItem
-    {
-        private readonly TaskCompletionSource<T> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
-        public Task<T> Task => _completion.Task;
-        public override void Run(IWriteUnit unit) => _result = work(unit);
-        public override void Complete() => _completion.TrySetResult(_result);
-        public override void Fail(Exception error) => _completion.TrySetException(error);
-    }
-
-    private sealed class CommitFailedException(Exception inner) : Exception(inner.Message, inner);
-
-    private readonly BlockingCollection<WorkItem> _items = new(new ConcurrentQueue<WorkItem>());
-    private readonly List<WorkItem> _batch = new(MaxBatch);
+    private readonly BlockingCollection<WriteItem<IWriteUnit>> _items = new(new ConcurrentQueue<WriteItem<IWriteUnit>>());
+    private readonly List<WriteItem<IWriteUnit>> _batch = new(MaxBatch);
     private readonly NpgsqlDataSource _dataSource;
     private readonly PostgreSqlKnownPlayers _knownPlayers;
     private readonly ILogger _log;
@@ -50,7 +31,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         _dataSource = dataSource;
         _knownPlayers = knownPlayers;
         _log = log;
-        _unit = new PostgreSqlWriteUnit(dataSource.OpenConnection(), knownPlayers); // fails here, at start, rather than inside a batch
+        _unit = PostgreSqlWriteUnit.Open(dataSource, knownPlayers); // fails here, at start, rather than inside a batch
         _thread = new Thread(Loop) { IsBackground = true, Name = $"PostgreSQL writer {index}" };
         _thread.Start();
     }
@@ -58,7 +39,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
     /// <summary>Runs <paramref name="work"/> inside a transaction of this writer; completes after the commit.</summary>
     public Task<T> RunAsync<T>(Func<IWriteUnit, T> work)
     {
-        var item = new WorkItem<T>(work);
+        var item = new WriteItem<IWriteUnit, T>(work);
         try
         {
             _items.Add(item);
@@ -83,7 +64,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         }
     }
 
-    private void RunBatch(List<WorkItem> batch)
+    private void RunBatch(List<WriteItem<IWriteUnit>> batch)
     {
         PostgreSqlWriteUnit unit;
         try
@@ -105,7 +86,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
                 foreach (var item in batch) item.Complete();
                 return;
             }
-            catch (CommitFailedException e)
+            catch (PostgreSqlCommitException e)
             {
                 _log.LogError(e.InnerException, "A commit of {Count} writes failed", batch.Count);
                 foreach (var item in batch) item.Fail(e.InnerException!);
@@ -119,7 +100,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         foreach (var item in batch) RunAlone(item);
     }
 
-    private void RunAlone(WorkItem item)
+    private void RunAlone(WriteItem<IWriteUnit> item)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -129,7 +110,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
                 item.Complete();
                 return;
             }
-            catch (CommitFailedException e)
+            catch (PostgreSqlCommitException e)
             {
                 _log.LogError(e.InnerException, "A commit failed");
                 item.Fail(e.InnerException!);
@@ -148,27 +129,19 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         }
     }
 
-    private static void RunInTransaction(PostgreSqlWriteUnit unit, IReadOnlyList<WorkItem> items)
+    // The units' statements go to the database with the commit; a failure before it rolls everything back.
+    private static void RunInTransaction(PostgreSqlWriteUnit unit, IReadOnlyList<WriteItem<IWriteUnit>> items)
     {
         try
         {
             unit.Begin();
             foreach (var item in items) item.Run(unit);
-            unit.Flush(); // a statement that fails here is the units' failure, not the commit's
+            unit.Commit();
         }
-        catch
+        catch (Exception e) when (e is not PostgreSqlCommitException)
         {
             unit.Rollback();
             throw;
-        }
-        try
-        {
-            unit.Commit();
-        }
-        catch (Exception e)
-        {
-            unit.Rollback();
-            throw new CommitFailedException(e);
         }
     }
 
@@ -178,7 +151,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         if (_unit is { } unit && unit.Connection.State == System.Data.ConnectionState.Open) return unit;
         _unit?.Dispose();
         _unit = null;
-        _unit = new PostgreSqlWriteUnit(_dataSource.OpenConnection(), _knownPlayers);
+        _unit = PostgreSqlWriteUnit.Open(_dataSource, _knownPlayers);
         return _unit;
     }
 

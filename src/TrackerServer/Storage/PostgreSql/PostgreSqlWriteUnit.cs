@@ -1,218 +1,215 @@
-using System.Text;
 using Npgsql;
-using NpgsqlTypes;
-using TrackerServer.Forms;
 using TrackerServer.Protocol;
+using static TrackerServer.Storage.PostgreSql.PostgreSqlValues;
 
 namespace TrackerServer.Storage.PostgreSql;
 
 /// <summary>
 /// The units of one PostgreSQL writer: its connection and the transaction of the running batch. Used only by the
-/// writer's thread. Statements whose result nothing reads before the commit are held back and sent together in one
-/// round trip (<see cref="Flush"/>) before the next statement that reads, or before the commit: the registrations and
-/// inserts of a batch's units then share one round trip, and most units cost none of their own. Statements are prepared automatically by the connection after a few uses; every
-/// value is a typed parameter, never spliced into SQL text. Ids come from the database's identity sequences, so
-/// they are unique whichever server process takes them.
+/// writer's thread. Statements whose result nothing reads before the commit are held back; the registrations and the
+/// request log entries of all the batch's units become one multi-row statement each. Everything held is sent in one
+/// round trip, together with the BEGIN the transaction starts with and the COMMIT it ends with, so a batch whose
+/// units only write costs one round trip; a unit that reads (a player the process has not seen) costs one more.
+/// Statements are prepared automatically by the connection after a few uses. Ids come from the database's identity
+/// sequences, so they are unique whichever server process takes them.
 /// </summary>
 internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSqlKnownPlayers knownPlayers) : IWriteUnit, IDisposable
 {
     // The players this transaction registered or found; they join the known players of the process once committed.
     private readonly Dictionary<long, int> _seenPlayers = new();
-    private readonly NpgsqlBatch _pending = new(connection);
-    private readonly List<HeldRegistration> _registrations = []; // those in _pending, in order
-
-    private sealed record HeldRegistration(PlayerRegistration Registration, int GameId, long NowMs, string ClientApiVersion,
-        InitializeRequest Request, int? AbTestId, int? AbTestGroup);
-    private NpgsqlTransaction? _transaction;
+    private readonly NpgsqlBatch _batch = new(connection);
+    private readonly List<NpgsqlBatchCommand> _held = []; // statements without a result, in the order they were made
+    private readonly PostgreSqlRegistrations _registrations = new();
+    private readonly PostgreSqlRequestLogRows _log = new();
+    private bool _inTransaction; // between Begin and Commit or Rollback
+    private bool _begun; // the server has seen the BEGIN
 
     public NpgsqlConnection Connection => connection;
 
-    public void Begin() => _transaction = connection.BeginTransaction();
-
-    /// <summary>Sends the statements held back; an error of any of them is raised here, and the transaction is then lost.</summary>
-    public void Flush()
+    /// <summary>A unit on a new connection of <paramref name="dataSource"/>.</summary>
+    public static PostgreSqlWriteUnit Open(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers)
     {
-        if (_pending.BatchCommands.Count == 0) return;
+        var connection = dataSource.OpenConnection();
         try
         {
-            _pending.Transaction = _transaction;
-            if (_registrations.Count == 0) _pending.ExecuteNonQuery();
-            else ReadRegistrations();
+            // The multi-row statements take arrays whose length the planner cannot know: it judges a plan for the
+            // rows at hand cheaper every time and plans each execution anew (most of a batch's time in the
+            // database), so the one plan for any length is kept. A plan made while a table was nearly empty would
+            // scan it, and go on scanning it as it grows; every statement here finds its rows by key.
+            using var settings = new NpgsqlCommand("SET plan_cache_mode = force_generic_plan; SET enable_seqscan = off;", connection);
+            settings.ExecuteNonQuery();
+            return new PostgreSqlWriteUnit(connection, knownPlayers);
         }
-        finally
+        catch
         {
-            _pending.BatchCommands.Clear();
-        }
-        List<HeldRegistration>? blocked = null;
-        foreach (var held in _registrations)
-            if (!held.Registration.IsKnown) (blocked ??= []).Add(held);
-        _registrations.Clear();
-        if (blocked is null) return;
-        // A device that another process registered at the same moment: the insert waited for that commit and did
-        // nothing; the update run again now finds the row.
-        foreach (var held in blocked)
-        {
-            held.Registration.Resolve(PlayerStatement(RetryUpdatePlayerSql, held)
-                                      ?? throw new InvalidOperationException("A player that blocked the insert is not there."));
+            connection.Dispose();
+            throw;
         }
     }
 
-    // The registrations' rows, matched in order to the result sets that have columns (the other statements have none).
-    private void ReadRegistrations()
+    public void Begin()
     {
-        using var reader = _pending.ExecuteReader();
-        var next = 0;
-        do
-        {
-            if (reader.FieldCount == 0) continue;
-            var held = _registrations[next++];
-            if (reader.Read()) held.Registration.Resolve(ReadPlayer(reader, held.GameId));
-        } while (reader.NextResult());
-        if (next != _registrations.Count) throw new InvalidOperationException("A player registration returned no result.");
+        if (_inTransaction) throw new InvalidOperationException("A transaction is running already.");
+        _inTransaction = true;
     }
 
+    /// <summary>
+    /// Sends what is held and commits. A <see cref="PostgreSqlCommitException"/> means the outcome may be a commit
+    /// and the transaction is over; any other error means nothing of it is stored (roll it back).
+    /// </summary>
     public void Commit()
     {
-        var transaction = _transaction ?? throw new InvalidOperationException("No transaction to commit.");
-        _transaction = null;
+        if (!_inTransaction) throw new InvalidOperationException("No transaction to commit.");
         try
         {
-            transaction.Commit();
+            if (_begun || HasHeld) Send(commit: true);
         }
-        finally
+        catch (PostgreSqlCommitException)
         {
-            transaction.Dispose();
+            _seenPlayers.Clear(); // they may not be stored
+            _inTransaction = false;
+            _begun = false;
+            throw;
         }
+        _inTransaction = false;
+        _begun = false;
         knownPlayers.AddCommitted(_seenPlayers);
         _seenPlayers.Clear();
     }
 
-    /// <summary>Rolls the running transaction back (if the connection still can) and forgets what it may have cached.</summary>
+    /// <summary>Rolls the running transaction back (if the connection still can) and forgets what it held.</summary>
     public void Rollback()
     {
         _seenPlayers.Clear();
-        _pending.BatchCommands.Clear();
-        _registrations.Clear();
-        var transaction = _transaction;
-        _transaction = null;
-        if (transaction is null) return;
+        ForgetHeld();
+        _inTransaction = false;
+        if (!_begun) return;
+        _begun = false;
         try
         {
-            if (connection.State == System.Data.ConnectionState.Open) transaction.Rollback();
+            if (connection.State == System.Data.ConnectionState.Open)
+            {
+                using var rollback = new NpgsqlCommand("ROLLBACK;", connection);
+                rollback.ExecuteNonQuery();
+            }
         }
         catch (NpgsqlException)
         {
             // A broken connection has rolled back on the server already; the writer opens a new one.
         }
+    }
+
+    private bool HasHeld => _held.Count > 0 || !_registrations.IsEmpty || _log.HasEntries;
+
+    // One round trip: BEGIN (once per transaction), the held statements, the query if any, COMMIT if asked.
+    private void Send(bool commit, NpgsqlBatchCommand? query = null, Action<NpgsqlDataReader>? readQuery = null)
+    {
+        if (!_inTransaction) throw new InvalidOperationException("A write outside a transaction.");
+        var commands = _batch.BatchCommands;
+        try
+        {
+            if (!_begun) commands.Add(new NpgsqlBatchCommand("BEGIN;"));
+            var registrations = _registrations.AddTo(_batch);
+            foreach (var statement in _held) commands.Add(statement);
+            _log.MoveTo(_batch);
+            if (query is not null) commands.Add(query);
+            if (commit) commands.Add(new NpgsqlBatchCommand("COMMIT;"));
+            _begun = true;
+            try
+            {
+                ReadResults(registrations, query is null ? null : readQuery);
+            }
+            catch (Exception e) when (commit && !IsRefusal(e))
+            {
+                throw new PostgreSqlCommitException(e); // the round trip carried the COMMIT: it may have run
+            }
+        }
         finally
         {
-            transaction.Dispose();
+            commands.Clear();
+            ForgetHeld();
         }
     }
 
-    private const string UpdatePlayerSql = """
-        UPDATE players SET
-            last_seen_ms = $1, init_count = init_count + 1, client_api_version = $2, platform = $3, environment = $4,
-            user_age = $5, lang = $6, device_model = $7, device_os = $8, client_version = $9, ref_source = $10,
-            adjust_id = $11, advertiser_id = COALESCE($12, advertiser_id),
-            ab_test_group = CASE WHEN ab_test_id IS NOT DISTINCT FROM $13 THEN ab_test_group ELSE $14 END,
-            ab_test_id = $13
-        WHERE game_id = $15 AND device_id = $16
-        RETURNING id, ab_test_id, ab_test_group
-        """;
+    // An error that the database sent on a connection that stays open: it ran nothing after the failing statement
+    // up to the end of the round trip, and a COMMIT that fails rolls back, so nothing of the transaction is stored.
+    private bool IsRefusal(Exception e) => e is PostgresException && connection.State == System.Data.ConnectionState.Open;
 
-    private const string RetryUpdatePlayerSql = UpdatePlayerSql + ", FALSE;";
+    // The result sets with columns come in the order of their statements: the registrations', then the query's.
+    // Every result is read before anything is checked, so a failed check never leaves a COMMIT unread.
+    private void ReadResults(int registrations, Action<NpgsqlDataReader>? readQuery)
+    {
+        using (var reader = _batch.ExecuteReader())
+        {
+            var next = 0;
+            do
+            {
+                if (reader.FieldCount == 0) continue;
+                if (next < registrations) _registrations.Read(next, reader);
+                else readQuery?.Invoke(reader);
+                next++;
+            } while (reader.NextResult());
+        }
+        foreach (var (player, game) in _registrations.Resolved()) Remember(player, game);
+    }
 
-    // One statement for a known device and for a new one: the update, else the insert, held back with the batch's
-    // other statements. The insert takes an id from the sequence only when it inserts.
-    private const string RegisterPlayerSql = $"""
-        WITH known AS ({UpdatePlayerSql}),
-        created AS (
-            INSERT INTO players (last_seen_ms, created_ms, init_count, client_api_version, platform, environment, user_age, lang,
-                                 device_model, device_os, client_version, ref_source, adjust_id, advertiser_id, ab_test_id,
-                                 ab_test_group, game_id, device_id)
-            SELECT $1, $1, 1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13, $14, $15, $16
-            WHERE NOT EXISTS (SELECT 1 FROM known)
-            ON CONFLICT (game_id, device_id) DO NOTHING
-            RETURNING id, ab_test_id, ab_test_group)
-        SELECT id, ab_test_id, ab_test_group, FALSE FROM known
-        UNION ALL
-        SELECT id, ab_test_id, ab_test_group, TRUE FROM created;
-        """;
+    private void ForgetHeld()
+    {
+        _held.Clear();
+        _registrations.Clear();
+        _log.Clear();
+    }
 
     public PlayerRegistration RegisterPlayer(int gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId,
-        int? abTestGroup)
-    {
-        var held = new HeldRegistration(new PlayerRegistration(), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup);
-        Run(RegisterPlayerSql, PlayerParameters(held));
-        _registrations.Add(held);
-        return held.Registration;
-    }
-
-    private RegisteredPlayer? PlayerStatement(string sql, HeldRegistration held)
-    {
-        using var command = Command(sql, PlayerParameters(held));
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? ReadPlayer(reader, held.GameId) : null;
-    }
-
-    private RegisteredPlayer ReadPlayer(NpgsqlDataReader reader, int gameId)
-    {
-        var player = new RegisteredPlayer(reader.GetInt64(0), NullableInt32(reader, 1), NullableInt32(reader, 2), reader.GetBoolean(3));
-        Remember(player.Id, gameId);
-        return player;
-    }
-
-    private static NpgsqlParameter[] PlayerParameters(HeldRegistration h)
-    {
-        var r = h.Request;
-        return
-        [
-            Bigint(h.NowMs), Text(h.ClientApiVersion), Bigint(r.Platform), Bigint(r.Environment), Bigint(r.UserAge), Text(r.Lang),
-            Text(r.DeviceModel), Text(r.DeviceOs), Text(r.ClientVersion), Text(r.RefSource), Text(r.AdjustId), Text(r.AdvertiserId),
-            Bigint(h.AbTestId), Bigint(h.AbTestGroup), Bigint(h.GameId), Text(r.DeviceId),
-        ];
-    }
+        int? abTestGroup) =>
+        _registrations.Add(gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup);
 
     public bool PlayerExists(long playerId, int gameId)
     {
         if (knownPlayers.TryGetGame(playerId, out var knownGame) || _seenPlayers.TryGetValue(playerId, out knownGame))
             return knownGame == gameId;
-        using var command = Command("SELECT 1 FROM players WHERE id = $1 AND game_id = $2;", Bigint(playerId), Bigint(gameId));
-        if (command.ExecuteScalar() is null) return false;
-        Remember(playerId, gameId);
-        return true;
+        var query = Statement("SELECT 1 FROM players WHERE id = $1 AND game_id = $2;", Bigint(playerId), Bigint(gameId));
+        var found = false;
+        Send(commit: false, query, reader => found = reader.Read());
+        if (found) Remember(playerId, gameId);
+        return found;
     }
 
     private void Remember(long playerId, int gameId) => _seenPlayers[playerId] = gameId;
 
     public void AddSession(long nowMs, SessionRequest r)
     {
-        long id;
-        using (var session = Command("""
-            INSERT INTO sessions (player_id, received_ms, duration_s, rewarded_watched, interstitial_watched, banner_watched, impression_data)
-            VALUES ($1, $2, $3, $4, $5, $6, $7)
-            RETURNING id;
-            """,
+        NpgsqlParameter[] session =
+        [
             Bigint(r.PlayerId), Bigint(nowMs), Bigint(r.Duration), Bigint(r.Counters?.Rewarded), Bigint(r.Counters?.Interstitial),
-            Bigint(r.Counters?.Banner), Text(r.ImpressionDataJson)))
+            Bigint(r.Counters?.Banner), Text(r.ImpressionDataJson),
+        ];
+        if (r.Impressions is not { Count: > 0 } entries)
         {
-            id = (long)session.ExecuteScalar()!;
+            Hold($"INSERT INTO sessions {SessionColumns} VALUES ($1, $2, $3, $4, $5, $6, $7);", session);
+            return;
         }
-        if (r.Impressions is not { } entries) return;
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            Run("""
-                INSERT INTO session_impressions (session_id, ordinal, ad_network, ad_group_type, ad_unit_format, watch_count, ad_revenue, sdk_version)
-                VALUES ($1, $2, $3, $4, $5, $6, $7, $8);
-                """,
-                Bigint(id), Bigint(i), Text(e.AdNetwork), Text(e.AdGroupType), Text(e.AdUnitFormat), Bigint(e.WatchCount),
-                Double(e.AdRevenue), Text(e.SdkVersion));
-        }
+        foreach (var e in entries)
+            foreach (var text in (ReadOnlySpan<string?>)[e.AdNetwork, e.AdGroupType, e.AdUnitFormat, e.SdkVersion])
+                Checked(text);
+        // The entries take the session's id inside the statement, so nothing waits for it.
+        Hold($"""
+            WITH session AS (INSERT INTO sessions {SessionColumns} VALUES ($1, $2, $3, $4, $5, $6, $7) RETURNING id)
+            INSERT INTO session_impressions (session_id, ordinal, ad_network, ad_group_type, ad_unit_format, watch_count, ad_revenue, sdk_version)
+            SELECT session.id, e.ordinal - 1, e.ad_network, e.ad_group_type, e.ad_unit_format, e.watch_count, e.ad_revenue, e.sdk_version
+            FROM session, unnest($8::text[], $9::text[], $10::text[], $11::bigint[], $12::float8[], $13::text[])
+                WITH ORDINALITY AS e(ad_network, ad_group_type, ad_unit_format, watch_count, ad_revenue, sdk_version, ordinal);
+            """,
+            [
+                .. session, Texts(entries, e => e.AdNetwork), Texts(entries, e => e.AdGroupType), Texts(entries, e => e.AdUnitFormat),
+                Bigints(entries, e => e.WatchCount), Doubles(entries, e => e.AdRevenue), Texts(entries, e => e.SdkVersion),
+            ]);
     }
 
-    public void AddPayment(long nowMs, PaymentRequest r) => Run("""
+    private const string SessionColumns =
+        "(player_id, received_ms, duration_s, rewarded_watched, interstitial_watched, banner_watched, impression_data)";
+
+    public void AddPayment(long nowMs, PaymentRequest r) => Hold("""
         INSERT INTO payments (player_id, received_ms, is_subscription, receipt, price, currency, user_initiated)
         VALUES ($1, $2, $3, $4, $5, $6, $7);
         """,
@@ -220,21 +217,21 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         Bigint(r.UserInitiated ? 1 : 0));
 
     public void AddPushToken(long nowMs, PushTokenRequest r) =>
-        Run("INSERT INTO push_tokens (player_id, received_ms, push_token) VALUES ($1, $2, $3);",
+        Hold("INSERT INTO push_tokens (player_id, received_ms, push_token) VALUES ($1, $2, $3);",
             Bigint(r.PlayerId), Bigint(nowMs), Text(r.PushToken));
 
     public void AddAbTestAttributes(long nowMs, AbTestAttributesRequest r) =>
-        Run("INSERT INTO ab_test_attributes (player_id, received_ms, ab_test_id, ab_test_group) VALUES ($1, $2, $3, $4);",
+        Hold("INSERT INTO ab_test_attributes (player_id, received_ms, ab_test_id, ab_test_group) VALUES ($1, $2, $3, $4);",
             Bigint(r.PlayerId), Bigint(nowMs), Bigint(r.AbTestId), Bigint(r.AbTestGroup));
 
     public void AddAdvertiserId(long nowMs, AdvertiserIdRequest r)
     {
-        Run("INSERT INTO advertiser_ids (player_id, received_ms, advertiser_id) VALUES ($1, $2, $3);",
+        Hold("INSERT INTO advertiser_ids (player_id, received_ms, advertiser_id) VALUES ($1, $2, $3);",
             Bigint(r.PlayerId), Bigint(nowMs), Text(r.AdvertiserId));
-        Run("UPDATE players SET advertiser_id = $2 WHERE id = $1;", Bigint(r.PlayerId), Text(r.AdvertiserId));
+        Hold("UPDATE players SET advertiser_id = $2 WHERE id = $1;", Bigint(r.PlayerId), Text(r.AdvertiserId));
     }
 
-    public void AddPerformanceReport(int gameId, long nowMs, PerformanceRequest r) => Run("""
+    public void AddPerformanceReport(int gameId, long nowMs, PerformanceRequest r) => Hold("""
         INSERT INTO performance_reports (game_id, received_ms, device_model, device_os, quality_setting, initial_fps, final_fps)
         VALUES ($1, $2, $3, $4, $5, $6, $7);
         """,
@@ -243,11 +240,11 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
 
     public void AddProgress(long nowMs, ProgressRequest r)
     {
-        Run("INSERT INTO progress_uploads (player_id, received_ms, step_count) VALUES ($1, $2, $3);",
+        Hold("INSERT INTO progress_uploads (player_id, received_ms, step_count) VALUES ($1, $2, $3);",
             Bigint(r.PlayerId), Bigint(nowMs), Bigint(r.Steps.Count));
         foreach (var step in r.Steps)
         {
-            Run("""
+            Hold("""
                 INSERT INTO progress_steps (player_id, step_name, status, step_count, step_duration_s, first_received_ms, last_received_ms)
                 VALUES ($1, $2, $3, $4, $5, $6, $6)
                 ON CONFLICT (player_id, step_name, status) DO UPDATE SET
@@ -260,48 +257,26 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
         }
     }
 
-    // The id is taken from the log's identity sequence by the insert, inside the request's transaction.
     public void LogRequest(long receivedMs, string endpoint, int gameId, int httpStatus, int? returnCode, string? fault, byte[] fieldsJson) =>
-        Run("""
-            INSERT INTO request_log (received_ms, endpoint, game_id, http_status, return_code, fault, fields)
-            VALUES ($1, $2, $3, $4, $5, $6, $7);
-            """,
-            Bigint(receivedMs), Text(endpoint), Bigint(gameId), Bigint(httpStatus), Bigint(returnCode), Text(fault),
-            Text(Encoding.UTF8.GetString(fieldsJson)));
+        _log.Add(receivedMs, endpoint, gameId, httpStatus, returnCode, fault, fieldsJson);
 
-    private void Run(string sql, params NpgsqlParameter[] parameters)
+    private void Hold(string sql, params NpgsqlParameter[] parameters)
     {
-        var command = new NpgsqlBatchCommand(sql);
-        command.Parameters.AddRange(parameters);
-        _pending.BatchCommands.Add(command);
+        if (!_inTransaction) throw new InvalidOperationException("A write outside a transaction.");
+        _held.Add(Statement(sql, parameters));
     }
 
-    private NpgsqlCommand Command(string sql, params NpgsqlParameter[] parameters)
+    private static NpgsqlBatchCommand Statement(string sql, params NpgsqlParameter[] parameters)
     {
-        Flush();
-        var command = new NpgsqlCommand(sql, connection, _transaction ?? throw new InvalidOperationException("A write outside a transaction."));
+        var command = new NpgsqlBatchCommand(sql);
         command.Parameters.AddRange(parameters);
         return command;
     }
 
-    private static NpgsqlParameter Bigint(long? value) =>
-        new() { NpgsqlDbType = NpgsqlDbType.Bigint, Value = value is { } v ? v : DBNull.Value };
-
-    // PostgreSQL text cannot hold the NUL character; such a request is refused as malformed rather than failed as
-    // a storage error, which a client would retry for ever.
-    private static NpgsqlParameter Text(string? value) =>
-        value is not null && value.Contains('\0')
-            ? throw new FormValidationException("text fields must not contain the NUL character")
-            : new() { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
-
-    private static NpgsqlParameter Double(double value) => new() { NpgsqlDbType = NpgsqlDbType.Double, Value = value };
-
-    private static int? NullableInt32(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : (int)reader.GetInt64(column);
-
     public void Dispose()
     {
         Rollback();
-        _pending.Dispose();
+        _batch.Dispose();
         connection.Dispose();
     }
 }
