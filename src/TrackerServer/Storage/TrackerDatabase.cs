@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Microsoft.Win32.SafeHandles;
 
 namespace TrackerServer.Storage;
 
@@ -9,6 +10,9 @@ namespace TrackerServer.Storage;
 /// </summary>
 internal sealed class TrackerDatabase
 {
+    private readonly Lock _flushLock = new();
+    private SafeFileHandle? _flushHandle;
+
     public TrackerDatabase(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
@@ -47,11 +51,32 @@ internal sealed class TrackerDatabase
         return connection;
     }
 
+    /// <summary>
+    /// Forces the pages written to the database file so far onto the disk, from a handle of its own. SQLite syncs
+    /// the file only when a checkpoint has copied the whole WAL; a flush beforehand leaves that sync little to write.
+    /// </summary>
+    public void FlushToDisk()
+    {
+        lock (_flushLock)
+        {
+            // Write access because some systems flush only handles that may write; nothing is written through it.
+            _flushHandle ??= File.OpenHandle(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            RandomAccess.FlushToDisk(_flushHandle);
+        }
+    }
+
     /// <summary>Releases pooled connections so that the file can be deleted.</summary>
     public void ReleasePooledConnections()
     {
         using var connection = new SqliteConnection(ConnectionString);
         SqliteConnection.ClearPool(connection);
+        // Closed only here, after the connections: on POSIX systems closing any handle of a file drops the locks
+        // the process holds on it, SQLite's included.
+        lock (_flushLock)
+        {
+            _flushHandle?.Dispose();
+            _flushHandle = null;
+        }
     }
 
     internal static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

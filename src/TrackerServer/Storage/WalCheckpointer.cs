@@ -12,7 +12,9 @@ namespace TrackerServer.Storage;
 /// new to copy, and then the writer is asked to copy the few frames written meanwhile between two batches
 /// (<c>restart</c>); its next commit starts the WAL from the beginning. The writer's copy holds its file's requests
 /// (it syncs the WAL and the database file), so it is kept small: a long WAL left for the writer held them for
-/// tenths of a second. Meanwhile this thread runs no pass, since a pass holds the WAL and would stop the restart.
+/// tenths of a second, and before asking, this thread forces the database file onto the disk itself, so that the
+/// writer's sync has only its own few pages to write. Meanwhile this thread runs no pass, since a pass holds the WAL
+/// and would stop the restart.
 /// (A restart checkpoint from here would hold the writers off through a sync of the database file and let them
 /// sleep in the busy handler.)
 /// </summary>
@@ -94,9 +96,22 @@ internal sealed class WalCheckpointer : IAsyncDisposable
             var pass = Checkpoint(connection);
             var next = After(last, pass, passes, settings);
             last = pass;
+            if (next == Next.Restart) PrepareRestart(database, connection);
             if (next != Next.PassAgain) return next;
             _stop.Token.ThrowIfCancellationRequested();
         }
+    }
+
+    /// <summary>
+    /// Does the writer's syncs ahead of it: the pages the passes copied are forced onto the disk here, then the frames
+    /// written meanwhile are copied and flushed too, so the writer's own copy finds little to write and its syncs are
+    /// short. (Its sync of the whole database file took 2–19 ms under load, and the file's requests waited.)
+    /// </summary>
+    private static void PrepareRestart(TrackerDatabase database, SqliteConnection connection)
+    {
+        database.FlushToDisk();
+        Checkpoint(connection);
+        database.FlushToDisk();
     }
 
     /// <summary>
