@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Microsoft.Win32.SafeHandles;
@@ -54,14 +55,25 @@ internal sealed class TrackerDatabase
     /// <summary>
     /// Forces the pages written to the database file so far onto the disk, from a handle of its own. SQLite syncs
     /// the file only when a checkpoint has copied the whole WAL; a flush beforehand leaves that sync little to write.
+    /// False, with the reason, when the file cannot be opened or flushed this way; SQLite's own sync still covers it.
     /// </summary>
-    public void FlushToDisk()
+    public bool TryFlushToDisk([NotNullWhen(false)] out Exception? error)
     {
         lock (_flushLock)
         {
-            // Write access because some systems flush only handles that may write; nothing is written through it.
-            _flushHandle ??= File.OpenHandle(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-            RandomAccess.FlushToDisk(_flushHandle);
+            try
+            {
+                // Write access because some systems flush only handles that may write; nothing is written through it.
+                _flushHandle ??= File.OpenHandle(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                RandomAccess.FlushToDisk(_flushHandle);
+                error = null;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e;
+                return false;
+            }
         }
     }
 

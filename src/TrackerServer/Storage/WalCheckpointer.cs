@@ -56,9 +56,12 @@ internal sealed class WalCheckpointer : IAsyncDisposable
 
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private readonly ILogger _log;
+    private bool _flushFailureLogged;
 
     public WalCheckpointer(TrackerDatabase database, ILogger log, Func<Task> restart, Settings settings)
     {
+        _log = log;
         _loop = Task.Run(async () =>
         {
             using var timer = new PeriodicTimer(settings.Interval);
@@ -105,13 +108,26 @@ internal sealed class WalCheckpointer : IAsyncDisposable
     /// <summary>
     /// Does the writer's syncs ahead of it: the pages the passes copied are forced onto the disk here, then the frames
     /// written meanwhile are copied and flushed too, so the writer's own copy finds little to write and its syncs are
-    /// short. (Its sync of the whole database file took 2–19 ms under load, and the file's requests waited.)
+    /// short. (Its sync of the whole database file took 2–19 ms under load, and the file's requests waited.) When the
+    /// file cannot be flushed from here the restart goes on all the same, with the writer syncing everything itself.
     /// </summary>
-    private static void PrepareRestart(TrackerDatabase database, SqliteConnection connection)
+    private void PrepareRestart(TrackerDatabase database, SqliteConnection connection)
     {
-        database.FlushToDisk();
+        if (!Flush(database)) return;
         Checkpoint(connection);
-        database.FlushToDisk();
+        Flush(database);
+    }
+
+    private bool Flush(TrackerDatabase database)
+    {
+        if (database.TryFlushToDisk(out var error)) return true;
+        if (!_flushFailureLogged)
+        {
+            _flushFailureLogged = true;
+            _log.LogWarning(error, "Cannot flush {Path} ahead of the writer's WAL restarts; the writer syncs it itself, and its requests wait longer meanwhile",
+                database.Path);
+        }
+        return false;
     }
 
     /// <summary>
