@@ -176,12 +176,18 @@ public sealed class WriteQueueTests : IAsyncLifetime
         Assert.Equal(text, (string)command.ExecuteScalar()!);
     }
 
-    [Fact]
-    public async Task Under_steady_writes_the_wal_starts_over_instead_of_growing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the checkpointer cannot open the database file to flush it ahead of the writer
+    public async Task Under_steady_writes_the_wal_starts_over_instead_of_growing(bool fileHeldByAnotherHandle)
     {
+        // An exclusive handle refuses the checkpointer's own. On Windows it cannot be had while SQLite has the file open.
+        if (fileHeldByAnotherHandle && OperatingSystem.IsWindows()) return;
         await _queue.DisposeAsync();
         _queue = new WriteQueue(_database, NullLogger<WriteQueue>.Instance,
             checkpoints: new WalCheckpointer.Settings(TimeSpan.FromMilliseconds(20), RestartFrames: 256, HandOffFrames: 32)); // half a megabyte
+        // Closed only after the queue: closing a handle of the file drops the process's locks on it, SQLite's included.
+        using var held = fileHeldByAnotherHandle ? new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.None) : null;
         var log = new RequestLogRepository();
         var fields = new byte[3000];
         Array.Fill(fields, (byte)'x');
@@ -219,6 +225,7 @@ public sealed class WriteQueueTests : IAsyncLifetime
         Assert.True(restarts >= wanted,
             $"the WAL started over {restarts} times while {written:N0} bytes were written; it reached {new FileInfo(wal).Length:N0}");
         Assert.Equal(written / fields.Length, Count("request_log"));
+        await _queue.DisposeAsync();
     }
 
     // The WAL header's checkpoint sequence number goes up by one each time the WAL starts over.

@@ -15,13 +15,21 @@ internal static class FormParser
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // The protocol's field names: a name in this list is served as the shared string instead of a new one per request.
-    private static readonly (byte[] Utf8, string Name)[] KnownNames = [.. new[]
+    // Values of the names marked as repeating, which most players share, are served through RepeatedValues. Not the
+    // secret key's: that table compares texts byte by byte, and its time would tell a guess how much of a key seen
+    // before it matches.
+    private static readonly KnownName[] KnownNames = [.. new[]
     {
-        "clientApiVersion", "secretKey", "gameId", "platform", "environment", "deviceId", "userAge", "lang", "deviceModel",
-        "deviceOs", "clientVersion", "advertiserId", "refSource", "adjustId", "playerId", "progress", "duration",
-        "rewardedWatched", "interstitialWatched", "bannerWatched", "impressionData", "isSubscription", "receipt", "price",
-        "currency", "userInitiated", "pushToken", "abTestId", "abTestGroup", "qualitySetting", "initialFps", "finalFps",
-    }.Select(n => (Encoding.UTF8.GetBytes(n), n))];
+        ("clientApiVersion", true), ("secretKey", false), ("gameId", true), ("platform", true), ("environment", true),
+        ("deviceId", false), ("userAge", true), ("lang", true), ("deviceModel", true), ("deviceOs", true),
+        ("clientVersion", true), ("advertiserId", false), ("refSource", true), ("adjustId", false), ("playerId", false),
+        ("progress", false), ("duration", false), ("rewardedWatched", true), ("interstitialWatched", true),
+        ("bannerWatched", true), ("impressionData", false), ("isSubscription", true), ("receipt", false), ("price", true),
+        ("currency", true), ("userInitiated", true), ("pushToken", false), ("abTestId", true), ("abTestGroup", true),
+        ("qualitySetting", true), ("initialFps", false), ("finalFps", false),
+    }.Select(n => new KnownName(Encoding.UTF8.GetBytes(n.Item1), n.Item1, n.Item2))];
+
+    private readonly record struct KnownName(byte[] Utf8, string Name, bool ValueRepeats);
 
     public static bool TryParse(ReadOnlySpan<byte> body, out List<FormField> fields, out string? error)
     {
@@ -45,7 +53,8 @@ internal static class FormParser
             var eq = pair.IndexOf((byte)'=');
             var rawName = eq < 0 ? pair : pair[..eq];
             var rawValue = eq < 0 ? ReadOnlySpan<byte>.Empty : pair[(eq + 1)..];
-            if (!TryDecode(rawName, scratch, out var name, KnownNames) || !TryDecode(rawValue, scratch, out var value, null))
+            if (!TryDecode(rawName, scratch, out var name, KnownNames, out var repeats)
+                || !TryDecode(rawValue, scratch, out var value, null, out _, repeats))
             {
                 error = "a field is not valid URL-encoded UTF-8";
                 return false;
@@ -60,9 +69,12 @@ internal static class FormParser
         return true;
     }
 
-    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, out string text, (byte[] Utf8, string Name)[]? known)
+    // Decodes into text; a name found in known is served as its shared string and tells whether its values repeat.
+    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, out string text, KnownName[]? known,
+        out bool valueRepeats, bool repeats = false)
     {
         text = "";
+        valueRepeats = false;
         var length = 0;
         for (var i = 0; i < raw.Length; i++)
         {
@@ -82,12 +94,18 @@ internal static class FormParser
         var decoded = scratch[..length];
         if (known is not null)
         {
-            foreach (var (utf8, name) in known)
+            foreach (var name in known)
             {
-                if (!decoded.SequenceEqual(utf8)) continue;
-                text = name;
+                if (!decoded.SequenceEqual(name.Utf8)) continue;
+                text = name.Name;
+                valueRepeats = name.ValueRepeats;
                 return true;
             }
+        }
+        if (repeats && RepeatedValues.Fits(decoded))
+        {
+            text = RepeatedValues.Get(decoded); // ASCII: valid UTF-8 as it is
+            return true;
         }
         try
         {

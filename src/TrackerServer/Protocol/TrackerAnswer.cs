@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -44,26 +45,36 @@ internal static class AnswerWriter
     private static readonly byte[] OkBody = "{\"ServerReturnCode\":0}"u8.ToArray();
 
     public static Task WriteAsync(HttpContext context, TrackerAnswer answer) =>
-        WriteBytesAsync(context, answer.HttpStatus, JsonType, ReferenceEquals(answer, TrackerAnswer.Ok) ? OkBody : Serialize(answer));
+        ReferenceEquals(answer, TrackerAnswer.Ok) ? WriteBytesAsync(context, answer.HttpStatus, JsonType, OkBody) : WriteSerializedAsync(context, answer);
 
-    private static byte[] Serialize(TrackerAnswer answer)
+    // The answer is serialized into the thread's buffer and copied straight into the response, without an array of its own.
+    private static async Task WriteSerializedAsync(HttpContext context, TrackerAnswer answer)
     {
+        var response = context.Response;
         var json = ThreadJsonWriter.Start();
         json.WriteStartObject();
         json.WriteNumber("ServerReturnCode", answer.ReturnCode);
         answer.Members?.Invoke(json);
         if (answer.Error is not null) json.WriteString("error", answer.Error);
         json.WriteEndObject();
-        return ThreadJsonWriter.Finish(json);
+        var body = ThreadJsonWriter.Written(json);
+        SetHeaders(response, answer.HttpStatus, JsonType, body.Length);
+        response.BodyWriter.Write(body); // before the await: the thread's buffer serves its next text
+        await response.BodyWriter.FlushAsync(context.RequestAborted);
     }
 
     public static async Task WriteBytesAsync(HttpContext context, int status, string contentType, ReadOnlyMemory<byte> body)
     {
         var response = context.Response;
+        SetHeaders(response, status, contentType, body.Length);
+        await response.Body.WriteAsync(body, context.RequestAborted);
+    }
+
+    private static void SetHeaders(HttpResponse response, int status, string contentType, int length)
+    {
         response.StatusCode = status;
         response.ContentType = contentType;
-        response.ContentLength = body.Length;
+        response.ContentLength = length;
         response.Headers.CacheControl = "no-store";
-        await response.Body.WriteAsync(body, context.RequestAborted);
     }
 }

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Microsoft.Win32.SafeHandles;
 
 namespace TrackerServer.Storage;
 
@@ -9,6 +11,9 @@ namespace TrackerServer.Storage;
 /// </summary>
 internal sealed class TrackerDatabase
 {
+    private readonly Lock _flushLock = new();
+    private SafeFileHandle? _flushHandle;
+
     public TrackerDatabase(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
@@ -47,11 +52,43 @@ internal sealed class TrackerDatabase
         return connection;
     }
 
+    /// <summary>
+    /// Forces the pages written to the database file so far onto the disk, from a handle of its own. SQLite syncs
+    /// the file only when a checkpoint has copied the whole WAL; a flush beforehand leaves that sync little to write.
+    /// False, with the reason, when the file cannot be opened or flushed this way; SQLite's own sync still covers it.
+    /// </summary>
+    public bool TryFlushToDisk([NotNullWhen(false)] out Exception? error)
+    {
+        lock (_flushLock)
+        {
+            try
+            {
+                // Write access because some systems flush only handles that may write; nothing is written through it.
+                _flushHandle ??= File.OpenHandle(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                RandomAccess.FlushToDisk(_flushHandle);
+                error = null;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e;
+                return false;
+            }
+        }
+    }
+
     /// <summary>Releases pooled connections so that the file can be deleted.</summary>
     public void ReleasePooledConnections()
     {
         using var connection = new SqliteConnection(ConnectionString);
         SqliteConnection.ClearPool(connection);
+        // Closed only here, after the connections: on POSIX systems closing any handle of a file drops the locks
+        // the process holds on it, SQLite's included.
+        lock (_flushLock)
+        {
+            _flushHandle?.Dispose();
+            _flushHandle = null;
+        }
     }
 
     internal static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)

@@ -12,7 +12,9 @@ namespace TrackerServer.Storage;
 /// new to copy, and then the writer is asked to copy the few frames written meanwhile between two batches
 /// (<c>restart</c>); its next commit starts the WAL from the beginning. The writer's copy holds its file's requests
 /// (it syncs the WAL and the database file), so it is kept small: a long WAL left for the writer held them for
-/// tenths of a second. Meanwhile this thread runs no pass, since a pass holds the WAL and would stop the restart.
+/// tenths of a second, and before asking, this thread forces the database file onto the disk itself, so that the
+/// writer's sync has only its own few pages to write. Meanwhile this thread runs no pass, since a pass holds the WAL
+/// and would stop the restart.
 /// (A restart checkpoint from here would hold the writers off through a sync of the database file and let them
 /// sleep in the busy handler.)
 /// </summary>
@@ -54,9 +56,12 @@ internal sealed class WalCheckpointer : IAsyncDisposable
 
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private readonly ILogger _log;
+    private bool _flushFailureLogged;
 
     public WalCheckpointer(TrackerDatabase database, ILogger log, Func<Task> restart, Settings settings)
     {
+        _log = log;
         _loop = Task.Run(async () =>
         {
             using var timer = new PeriodicTimer(settings.Interval);
@@ -94,9 +99,35 @@ internal sealed class WalCheckpointer : IAsyncDisposable
             var pass = Checkpoint(connection);
             var next = After(last, pass, passes, settings);
             last = pass;
+            if (next == Next.Restart) PrepareRestart(database, connection);
             if (next != Next.PassAgain) return next;
             _stop.Token.ThrowIfCancellationRequested();
         }
+    }
+
+    /// <summary>
+    /// Does the writer's syncs ahead of it: the pages the passes copied are forced onto the disk here, then the frames
+    /// written meanwhile are copied and flushed too, so the writer's own copy finds little to write and its syncs are
+    /// short. (Its sync of the whole database file took 2–19 ms under load, and the file's requests waited.) When the
+    /// file cannot be flushed from here the restart goes on all the same, with the writer syncing everything itself.
+    /// </summary>
+    private void PrepareRestart(TrackerDatabase database, SqliteConnection connection)
+    {
+        if (!Flush(database)) return;
+        Checkpoint(connection);
+        Flush(database);
+    }
+
+    private bool Flush(TrackerDatabase database)
+    {
+        if (database.TryFlushToDisk(out var error)) return true;
+        if (!_flushFailureLogged)
+        {
+            _flushFailureLogged = true;
+            _log.LogWarning(error, "Cannot flush {Path} ahead of the writer's WAL restarts; the writer syncs it itself, and its requests wait longer meanwhile",
+                database.Path);
+        }
+        return false;
     }
 
     /// <summary>
