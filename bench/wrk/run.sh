@@ -3,7 +3,8 @@
 # port with a new database folder, runs wrk against /tracker/ping and /tracker/initialize in alternating rounds,
 # prints req/s, the ratio initialize/ping and p50/p99 of each round, stops the server and checks that every
 # "initialize" answered with code 0 is stored (and nothing beyond what was sent). With --servers 2 it starts two
-# servers on one PostgreSQL database and wrk spreads its threads over both (half each).
+# servers on one PostgreSQL database and wrk spreads its threads over both (half each). On PostgreSQL storage it
+# also prints each writer's summary from the server logs (writes a batch, time a batch, busy share).
 #
 #   bench/wrk/run.sh [options] [-- server settings...]
 #
@@ -155,6 +156,10 @@ sleep 1 # requests wrk left in flight at its end may still be committing
 served_settled="$(rows_of players)"
 logged="$(rows_of request_log)"
 stop_servers
+# PostgreSQL writers log at their end how full their batches were and how long one took.
+for i in $(seq 1 "$servers"); do
+  grep -h "PostgreSQL writer [0-9]*:" "$work/s$i/server.log" | sed "s/^ */server $i: /" || true
+done
 
 python3 - "$results" <<'PY'
 import statistics, sys

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -24,6 +25,9 @@ internal sealed class PostgreSqlWriteLane : IDisposable
     private readonly PostgreSqlKnownPlayers _knownPlayers;
     private readonly ILogger _log;
     private readonly Thread _thread;
+    private readonly int _index;
+    private readonly long _started = Stopwatch.GetTimestamp();
+    private long _batches, _written, _busyTicks; // what the writer did, for its summary at the end
     private PostgreSqlWriteUnit? _unit;
 
     public PostgreSqlWriteLane(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers, ILogger log, int index)
@@ -31,6 +35,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         _dataSource = dataSource;
         _knownPlayers = knownPlayers;
         _log = log;
+        _index = index;
         _unit = PostgreSqlWriteUnit.Open(dataSource, knownPlayers); // fails here, at start, rather than inside a batch
         _thread = new Thread(Loop) { IsBackground = true, Name = $"PostgreSQL writer {index}" };
         _thread.Start();
@@ -59,7 +64,11 @@ internal sealed class PostgreSqlWriteLane : IDisposable
             batch.Clear();
             batch.Add(first);
             while (batch.Count < MaxBatch && _items.TryTake(out var next)) batch.Add(next);
+            var start = Stopwatch.GetTimestamp();
             RunBatch(batch);
+            _busyTicks += Stopwatch.GetTimestamp() - start;
+            _batches++;
+            _written += batch.Count;
             batch.Clear();
         }
     }
@@ -160,6 +169,15 @@ internal sealed class PostgreSqlWriteLane : IDisposable
     {
         _items.CompleteAdding();
         _thread.Join();
+        if (_batches > 0)
+        {
+            // How full the batches were and how long one took tell batch formation from database time.
+            var lifetime = Stopwatch.GetTimestamp() - _started;
+            _log.LogInformation(
+                "PostgreSQL writer {Index}: {Written} writes in {Batches} batches ({PerBatch:F1} a batch), {BatchMs:F2} ms a batch, busy {Busy:P0} of its time",
+                _index, _written, _batches, (double)_written / _batches, _busyTicks * 1000.0 / Stopwatch.Frequency / _batches,
+                (double)_busyTicks / lifetime);
+        }
         _items.Dispose();
         _unit?.Dispose();
         _unit = null;
