@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -10,7 +11,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly Stack<List<MoverTouch>> _touchLists = new();
     private readonly Stack<List<IMoverHitHandler>> _handlerLists = new();
-    private readonly List<RigidBodyShape> _moverSolids = [];
+    private readonly List<MoverSolid> _moverSolids = [];
     private CharacterMover? _sweeping;
 
     /// <summary>
@@ -42,7 +43,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _queryCandidates.Count; i++)
         {
             if (_queryCandidates[i] is RigidBodyShape shape && AcceptsForMover(shape))
-                _moverSolids.Add(shape);
+                _moverSolids.Add(new MoverSolid(shape));
         }
 
         _sweeping = null;
@@ -70,11 +71,13 @@ public sealed partial class PhysicsWorld
         var direction = motion.ToJ();
         var swept = JBoundingBox.CreateMerged(CapsuleBox(centre, radius, halfLength), CapsuleBox(centre + motion, radius, halfLength));
         var nearest = float.MaxValue;
-        for (var i = 0; i < _moverSolids.Count; i++)
+        var solids = CollectionsMarshal.AsSpan(_moverSolids);
+        for (var i = 0; i < solids.Length; i++)
         {
-            var shape = _moverSolids[i];
-            if (JBoundingBox.Disjoint(swept, shape.WorldBoundingBox))
+            ref readonly var solid = ref solids[i];
+            if (JBoundingBox.Disjoint(swept, solid.Box))
                 continue;
+            var shape = solid.Shape;
             if (shape is ColliderBoxShape box && IsUnrotated(box.RigidBody))
             {
                 var boxCentre = box.RigidBody.Position.ToNumerics();
@@ -95,10 +98,9 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            if (shape is ColliderTriangleShape triangle)
+            if (solid.Triangle is { } triangle)
             {
-                triangle.GetWorldVertices(out var ja, out var jb, out var jc);
-                var (a, b, c) = (ja.ToNumerics(), jb.ToNumerics(), jc.ToNumerics());
+                var (a, b, c) = (solid.A, solid.B, solid.C);
                 // A triangle whose planes keep the capsule off until after the nearest hit so far needs no sweep.
                 if (PlaneLambda(a, b, c, radius, halfLength, centre, motion) >= nearest)
                     continue;
@@ -281,5 +283,35 @@ public sealed partial class PhysicsWorld
         var n = v.ToNumerics();
         var length = n.Length();
         return length > 1e-12f ? n / length : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// A gathered solid with what every slide of the move reads from it: its broad-phase box and, for a mesh
+    /// triangle, its world corners. Nothing moves in the physics during a move, so both stay true until its end.
+    /// </summary>
+    private readonly struct MoverSolid
+    {
+        public MoverSolid(RigidBodyShape shape)
+        {
+            Shape = shape;
+            Box = shape.WorldBoundingBox;
+            if (shape is not ColliderTriangleShape triangle)
+                return;
+            Triangle = triangle;
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            (A, B, C) = (a.ToNumerics(), b.ToNumerics(), c.ToNumerics());
+        }
+
+        public RigidBodyShape Shape { get; }
+
+        public JBoundingBox Box { get; }
+
+        public ColliderTriangleShape? Triangle { get; }
+
+        public Vector3 A { get; }
+
+        public Vector3 B { get; }
+
+        public Vector3 C { get; }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -90,8 +91,27 @@ public sealed partial class PhysicsWorld
 
         if (transform.Version == rigidbody.SyncedVersion)
             return;
-        SetPose(rigidbody.Body!, transform.Position, transform.Rotation);
+        if (!drive || !TurnInPlace(rigidbody.Body!, transform.Position, transform.Rotation))
+            SetPose(rigidbody.Body!, transform.Position, transform.Rotation);
         rigidbody.SyncedVersion = transform.Version;
+    }
+
+    /// <summary>
+    /// An awake dynamic body turned where it stands (a blade made to face a point every frame) gets only its new
+    /// orientation and world inertia: the pose setter would drop its contacts and take its shapes out of the broad
+    /// phase and back in, and the step that follows refreshes the boxes of awake bodies anyway (a sync for queries
+    /// without a step places the body in full). False leaves the full placement to the caller.
+    /// </summary>
+    private bool TurnInPlace(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (body.MotionType != MotionType.Dynamic || !body.IsActive || body.AllowedMotion != MotionAxes.All
+            || body.Position.ToNumerics() != position || !IsUsablePose(body, position, rotation))
+            return false;
+        ref var data = ref body.Data;
+        data.Orientation = rotation.ToJ();
+        var turn = JMatrix.CreateFromQuaternion(data.Orientation);
+        JSymmetricMatrix.Transform(body.InverseInertia, turn, out data.InverseInertiaWorld);
+        return true;
     }
 
     /// <summary>

@@ -91,4 +91,27 @@ public sealed class TransformSyncTests : IDisposable
         // The tile's bounds come from its static body's pose: it is where the ball's written pose put the transform.
         Assert.Equal(new Vector3(4, fallen, 0), tile.Bounds.Center);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAwakeBodyTurnedWhereItStands_IsFoundInItsNewOrientation(bool step)
+    {
+        var bar = PhysicsScene.Box(new Vector3(0, 2, 0), new Vector3(2f, 0.2f, 0.2f), name: "Bar");
+        bar.GameObject.AddComponent<Rigidbody>().UseGravity = false;
+        _host.Step(0.02f);
+
+        bar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        if (step)
+            _host.Step(0.02f);
+        else
+            Physics.SyncTransforms();
+
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0.9f), -Vector3.UnitY, out var hit, 10f, Physics.AllLayers));
+        Assert.Same(bar, hit.Collider);
+        Assert.False(Physics.Raycast(new Vector3(0.9f, 5, 0), -Vector3.UnitY, out _, 10f, Physics.AllLayers));
+        _host.Step(10, 0.02f);
+        Assert.Equal(new Vector3(0, 2, 0), bar.Transform.Position);
+        Assert.True(Quaternion.Dot(bar.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f)) > 0.9999f);
+    }
 }
