@@ -7,16 +7,22 @@ namespace YardDash.Benchmarks;
 /// moment, then runs a window of steps in one world and the same window in the other, the order alternating from round to
 /// round so machine load hits both alike. It reports each round's ratio and their median, the parts of a step in
 /// each world (the engine's own work beside the library's time), and the worlds' awake bodies and contacts at each
-/// window's end, which show whether they stayed alike.
+/// window's end, which show whether they stayed alike. Arguments: rounds, steps per window, and
+/// <see cref="DynamicPairsOnly"/> for a bare world that drops pairs without a dynamic body.
 /// </summary>
 public static class LevelStepRunner
 {
+    /// <summary>The third argument that gives the bare world the engine's rule for pairs.</summary>
+    public const string DynamicPairsOnly = "dynamic-pairs";
+
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 40;
         var window = args.Length > 1 && int.TryParse(args[1], out var w) ? w : LevelStepBenchmarks.Window;
-        var scene = LevelStepScene.AtTheMoment();
-        Console.WriteLine($"Level {LevelStepScene.Level}: {scene.BodyCount} bodies, {rounds} rounds of {window} steps per world from the moment (after {LevelStepScene.LeadInSteps} untimed lead-in steps), order alternating.");
+        var dynamicPairsOnly = args.Length > 2 && args[2] == DynamicPairsOnly;
+        var scene = LevelStepScene.AtTheMoment(dynamicPairsOnly);
+        var pairs = dynamicPairsOnly ? "only pairs with a dynamic body, as the engine's" : "the library's default pairs";
+        Console.WriteLine($"Level {LevelStepScene.Level}: {scene.BodyCount} bodies, {rounds} rounds of {window} steps per world from the moment (after {LevelStepScene.LeadInSteps} untimed lead-in steps), order alternating; the bare world keeps {pairs}.");
         var results = new List<Round>();
         // One untimed round first: the code paths are compiled and the caches warm before the first measured one.
         for (var round = -1; round < rounds; round++)

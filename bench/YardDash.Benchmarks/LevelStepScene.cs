@@ -32,6 +32,8 @@ public sealed class LevelStepScene : IDisposable
     public const int LeadInSteps = 3;
 
     private const float Step = 0.02f;
+    /// <summary>A step too short to move anything, which only finds the contacts.</summary>
+    private const float ContactStep = 1e-5f;
     /// <summary>How fast the water or air's landing point walks along the pile: half a racer's running speed.</summary>
     private const float CastPace = 0.75f;
     private const float BlowRadius = 0.4f;
@@ -49,6 +51,7 @@ public sealed class LevelStepScene : IDisposable
     private readonly PhysicsWorld _physics;
     private readonly JitterWorld _bare;
     private readonly Moment _moment;
+    private readonly bool _bareDynamicPairsOnly;
     private Vector3 _pileStart;
     private float _pileLength;
     private float _engineAlong;
@@ -60,8 +63,9 @@ public sealed class LevelStepScene : IDisposable
     /// the moment is taken; with one, its bodies are put in that state. Either way the bare copy is made and the
     /// lead-in steps run.
     /// </summary>
-    private LevelStepScene(Moment? moment)
+    private LevelStepScene(Moment? moment, bool bareDynamicPairsOnly)
     {
+        _bareDynamicPairsOnly = bareDynamicPairsOnly;
         _host = new HeadlessHost();
         _physics = PhysicsWorld.For(_host.World);
         _physics.Gravity = Gravity;
@@ -76,8 +80,17 @@ public sealed class LevelStepScene : IDisposable
         _moment = moment;
         _bare = Mirror(_physics.Jitter);
         BodyCount = _bare.RigidBodies.Count;
-        moment.ApplyTo(_physics.Jitter, _movers, static body => body);
-        moment.ApplyTo(_physics.Jitter, null, body => _bareOf[body]);
+        // Everything awake first, for one vanishing step that finds the contacts where the moment had them; a
+        // pile put to sleep without its contacts would wake as they formed. Then the moment again, with the
+        // islands that slept then put to sleep.
+        moment.ApplyTo(_physics.Jitter, _movers, static body => body, sleep: false);
+        moment.ApplyTo(_physics.Jitter, null, body => _bareOf[body], sleep: false);
+        SleepStatics(_physics.Jitter);
+        SleepStatics(_bare);
+        _physics.Jitter.Step(ContactStep, multiThread: false);
+        _bare.Step(ContactStep, multiThread: false);
+        moment.ApplyTo(_physics.Jitter, _movers, static body => body, sleep: true);
+        moment.ApplyTo(_physics.Jitter, null, body => _bareOf[body], sleep: true);
         _engineAlong = _bareAlong = moment.Along;
         Clock(_physics.Jitter, EngineClock);
         Clock(_bare, BareClock);
@@ -91,10 +104,14 @@ public sealed class LevelStepScene : IDisposable
         BareClock.Reset();
     }
 
-    /// <summary>The level played up to the moment, both worlds ready to step from it.</summary>
-    public static LevelStepScene AtTheMoment()
+    /// <summary>
+    /// The level played up to the moment, both worlds ready to step from it. The bare world pairs shapes as the
+    /// library does by default, or, with <paramref name="bareDynamicPairsOnly"/>, only where one body is dynamic,
+    /// as the engine's filter does (the solver skips the other pairs, but the default keeps visiting them).
+    /// </summary>
+    public static LevelStepScene AtTheMoment(bool bareDynamicPairsOnly = false)
     {
-        using var played = new LevelStepScene(null);
+        using var played = new LevelStepScene(null, bareDynamicPairsOnly);
         return played.Again();
     }
 
@@ -103,7 +120,7 @@ public sealed class LevelStepScene : IDisposable
     /// whatever this scene's worlds went through since. (Going back inside the same library worlds does not give
     /// the same start twice: their islands and sleep timers carry over.)
     /// </summary>
-    public LevelStepScene Again() => new(_moment);
+    public LevelStepScene Again() => new(_moment, _bareDynamicPairsOnly);
 
     /// <summary>This scene made <see cref="Again"/> and then disposed, its worlds collected before anything is timed.</summary>
     public LevelStepScene Renew()
@@ -208,6 +225,19 @@ public sealed class LevelStepScene : IDisposable
         EngineClock.Begin(Stopwatch.GetTimestamp());
         _physics.Step(Step);
         EngineClock.End(Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>
+    /// A new world keeps its static bodies on the active list (the mud heaps' triangles among them, whose boxes the
+    /// broad phase then visits every step) until they have rested a while; at the moment they had.
+    /// </summary>
+    private static void SleepStatics(JitterWorld world)
+    {
+        foreach (var body in world.RigidBodies.ToArray())
+        {
+            if (body.MotionType == MotionType.Static && body.IsActive)
+                world.ForceSleepIsland(body.Island);
+        }
     }
 
     /// <summary>The library's own step inside a world's step, told apart by its first and last events.</summary>
@@ -364,6 +394,8 @@ public sealed class LevelStepScene : IDisposable
             SolveMode = source.SolveMode,
             CcdIterations = source.CcdIterations,
         };
+        if (_bareDynamicPairsOnly)
+            bare.DynamicTree.Filter = DynamicPairsOnly;
         // In the order the engine made them (its list keeps the awake ones first): the ids decide which body of a
         // pair comes first in the library's contacts, so both worlds then pair and solve the same way round.
         foreach (var body in source.RigidBodies.OrderBy(b => b.RigidBodyId))
@@ -407,6 +439,11 @@ public sealed class LevelStepScene : IDisposable
             leaf.Body = leaf.Rigidbody.Body!;
         return bare;
     }
+
+    private static bool DynamicPairsOnly(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        JitterWorld.DefaultDynamicTreeFilter(a, b)
+        && (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB
+            || shapeA.RigidBody.MotionType == MotionType.Dynamic || shapeB.RigidBody.MotionType == MotionType.Dynamic);
 
     /// <summary>The same shape in plain library types; null for a trigger, which the bare world does not have.</summary>
     private static RigidBodyShape? Copy(RigidBodyShape shape) => shape switch
@@ -456,11 +493,15 @@ public sealed class LevelStepScene : IDisposable
 
         /// <summary>
         /// Puts the moment on the engine world's bodies (each through <paramref name="twin"/> onto the world it
-        /// belongs to); with movers given, the engine's transforms follow their bodies without reporting a change,
-        /// as they are in step by definition.
+        /// belongs to), all awake or, with <paramref name="sleep"/>, the islands whose bodies all slept then put to
+        /// sleep; with movers given, the engine's transforms follow their bodies without reporting a change, as they
+        /// are in step by definition.
         /// </summary>
-        public void ApplyTo(JitterWorld engine, CharacterMover[]? movers, Func<RigidBody, RigidBody> twin)
+        public void ApplyTo(JitterWorld engine, CharacterMover[]? movers, Func<RigidBody, RigidBody> twin, bool sleep)
         {
+            var sleeping = new HashSet<Island>();
+            var awake = new HashSet<Island>();
+            JitterWorld? target = null;
             var index = 0;
             foreach (var source in Moving(engine))
             {
@@ -472,7 +513,9 @@ public sealed class LevelStepScene : IDisposable
                 body.Orientation = state.Orientation;
                 body.Velocity = state.Velocity;
                 body.AngularVelocity = state.AngularVelocity;
-                body.SetActivationState(state.Active);
+                body.SetActivationState(true);
+                (state.Active ? awake : sleeping).Add(body.Island);
+                target = body.World;
                 if (movers is not null)
                 {
                     var rigidbody = (Rigidbody)source.Tag!;
@@ -485,13 +528,20 @@ public sealed class LevelStepScene : IDisposable
 
             if (index != _bodies.Count)
                 throw new InvalidOperationException("The level built again has fewer moving bodies than at the moment.");
+            sleeping.ExceptWith(awake);
+            foreach (var island in sleep ? sleeping : [])
+                target!.ForceSleepIsland(island);
+
             for (var i = 0; movers is not null && i < movers.Length; i++)
                 movers[i].Transform.Position = _racers[i];
         }
 
-        /// <summary>The dynamic bodies of the engine's world, in the order it made them.</summary>
+        /// <summary>
+        /// The dynamic and kinematic bodies of the engine's world, in the order it made them (kinematic ones at
+        /// rest fall asleep too, and an awake one costs the broad phase a visit every step).
+        /// </summary>
         private static IEnumerable<RigidBody> Moving(JitterWorld world) =>
-            world.RigidBodies.Where(static b => b.MotionType == MotionType.Dynamic && b.Tag is Rigidbody).OrderBy(static b => b.RigidBodyId);
+            world.RigidBodies.Where(static b => b.MotionType != MotionType.Static && b.Tag is Rigidbody).OrderBy(static b => b.RigidBodyId);
     }
 
     private readonly record struct BodyState(JVector Position, JQuaternion Orientation, JVector Velocity, JVector AngularVelocity, bool Active);
