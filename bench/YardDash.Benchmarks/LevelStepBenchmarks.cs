@@ -15,7 +15,10 @@ namespace YardDash.Benchmarks;
 /// The baseline is a bare physics-library world made from the engine's at the moment (600 steps in: the piles have
 /// settled and the blown one is busy): every body with the same shapes, pose, velocity, mass and settings, made in
 /// the engine's order, the triggers left out (the bare world has no use for them), stepped with the same sub-steps
-/// and iterations, the same blow made through the bare broad phase.
+/// and iterations, the same blow made through the bare broad phase. Its broad phase keeps only pairs with a
+/// dynamic body, as the engine's does: the library's default filter also keeps static and kinematic pairs, which
+/// never make a contact but are visited every step (the grass blades in their chunks), and would make the bare
+/// world the slower one (the runner's <c>default-pairs</c> shows it).
 /// </summary>
 /// <remarks>
 /// The two worlds do not stay alike for long: the library groups bodies in sets keyed by object, so wake and solve
@@ -24,7 +27,8 @@ namespace YardDash.Benchmarks;
 /// contacts in a few untimed steps (<see cref="LevelStepScene.Again"/>), and the iteration is a short window of
 /// <see cref="Window"/> steps from there. BenchmarkDotNet runs one method's iterations after the other's; the
 /// runner behind <c>--level-step</c> (<see cref="LevelStepRunner"/>) interleaves the two worlds' windows so machine
-/// load hits both alike, and splits each step into the library's time and the engine's own work.
+/// load hits both alike, and splits each step into the library's time and the engine's own work. As each window's
+/// worlds are new, the bytes allocated per step include lists growing to the moment's size in them.
 /// </remarks>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 2, iterationCount: 10, invocationCount: Window)]

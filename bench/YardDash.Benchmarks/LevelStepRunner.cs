@@ -8,18 +8,18 @@ namespace YardDash.Benchmarks;
 /// round so machine load hits both alike. It reports each round's ratio and their median, the parts of a step in
 /// each world (the engine's own work beside the library's time), and the worlds' awake bodies and contacts at each
 /// window's end, which show whether they stayed alike. Arguments: rounds, steps per window, and
-/// <see cref="DynamicPairsOnly"/> for a bare world that drops pairs without a dynamic body.
+/// <see cref="DefaultPairs"/> for a bare world that keeps pairs without a dynamic body, as the library does unless told.
 /// </summary>
 public static class LevelStepRunner
 {
-    /// <summary>The third argument that gives the bare world the engine's rule for pairs.</summary>
-    public const string DynamicPairsOnly = "dynamic-pairs";
+    /// <summary>The third argument that gives the bare world the library's default pairs, not the engine's rule.</summary>
+    public const string DefaultPairs = "default-pairs";
 
     public static int Run(string[] args)
     {
         var rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 40;
         var window = args.Length > 1 && int.TryParse(args[1], out var w) ? w : LevelStepBenchmarks.Window;
-        var dynamicPairsOnly = args.Length > 2 && args[2] == DynamicPairsOnly;
+        var dynamicPairsOnly = args.Length < 3 || args[2] != DefaultPairs;
         var scene = LevelStepScene.AtTheMoment(dynamicPairsOnly);
         var pairs = dynamicPairsOnly ? "only pairs with a dynamic body, as the engine's" : "the library's default pairs";
         Console.WriteLine($"Level {LevelStepScene.Level}: {scene.BodyCount} bodies, {rounds} rounds of {window} steps per world from the moment (after {LevelStepScene.LeadInSteps} untimed lead-in steps), order alternating; the bare world keeps {pairs}.");

@@ -20,15 +20,15 @@ namespace YardDash.Benchmarks;
 /// The busiest moment of the busiest shipped level, twice: in the engine's physics world and in a bare copy of its
 /// bodies in a plain physics-library world. <see cref="LevelStepBenchmarks"/> describes the scene. The moment is
 /// taken once (<see cref="AtTheMoment"/>); every scene made <see cref="Again"/> starts both worlds from it (the same
-/// bodies' poses, velocities, sleeping or awake, no contacts) and steps each <see cref="LeadInSteps"/> times untimed,
-/// so their contacts are rebuilt before a measured window starts. Each side's step adds its parts' times to its
+/// bodies' poses, velocities, sleeping or awake, the static bodies asleep, the contacts found afresh) and steps each
+/// <see cref="LeadInSteps"/> times untimed, so the contacts' warm start is back before a measured window starts. Each side's step adds its parts' times to its
 /// <see cref="StepClock"/>.
 /// </summary>
 public sealed class LevelStepScene : IDisposable
 {
     public const string Level = "ToolShed";
 
-    /// <summary>Steps after a restore that rebuild the contacts (with their warm start) before anything is timed.</summary>
+    /// <summary>Steps after a scene is made that bring the contacts' warm start back before anything is timed.</summary>
     public const int LeadInSteps = 3;
 
     private const float Step = 0.02f;
@@ -105,11 +105,12 @@ public sealed class LevelStepScene : IDisposable
     }
 
     /// <summary>
-    /// The level played up to the moment, both worlds ready to step from it. The bare world pairs shapes as the
-    /// library does by default, or, with <paramref name="bareDynamicPairsOnly"/>, only where one body is dynamic,
-    /// as the engine's filter does (the solver skips the other pairs, but the default keeps visiting them).
+    /// The level played up to the moment, both worlds ready to step from it. The bare world pairs shapes only
+    /// where one body is dynamic, as the engine's filter does (the solver skips the other pairs, but the library's
+    /// default filter keeps them and visits them every step), or, without <paramref name="bareDynamicPairsOnly"/>,
+    /// as that default does.
     /// </summary>
-    public static LevelStepScene AtTheMoment(bool bareDynamicPairsOnly = false)
+    public static LevelStepScene AtTheMoment(bool bareDynamicPairsOnly = true)
     {
         using var played = new LevelStepScene(null, bareDynamicPairsOnly);
         return played.Again();

@@ -4,7 +4,7 @@ using YardDash.Benchmarks.Render;
 
 // "--render [rounds] [frames]" runs the window frame-cost runner on the demo scene, "--level-render [level|-]
 // [rounds] [frames] [leaves]" on a mid-race frame of a shipped level, "--tuned-quality [rounds] [frames] [width] [height]"
-// the frame cost at live tuning's slow-frame quality, "--level-step [rounds] [steps] [dynamic-pairs]" the level's
+// the frame cost at live tuning's slow-frame quality, "--level-step [rounds] [steps] [default-pairs]" the level's
 // physics step with the two worlds' windows interleaved; anything else goes to BenchmarkDotNet.
 if (args is ["--render", .. var rest])
     return RenderFrameRunner.Run(rest);
