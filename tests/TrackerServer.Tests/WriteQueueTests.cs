@@ -38,14 +38,14 @@ public sealed class WriteQueueTests : IAsyncLifetime
     }
 
     // Runs a unit on another thread that holds the file until the returned gate opens, so that units queued
-    // meanwhile form one batch behind it.
+    // meanwhile form one batch behind it (or join its own). Like any unit it may run again after a rollback.
     private async Task<(Task<long> Holder, ManualResetEventSlim Gate)> HoldTheWriterAsync()
     {
         var gate = new ManualResetEventSlim();
         var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var holder = Task.Run(() => _queue.RunAsync(_ =>
         {
-            started.SetResult();
+            started.TrySetResult();
             gate.Wait(TimeSpan.FromSeconds(30));
             return 0L;
         }));
@@ -150,6 +150,19 @@ public sealed class WriteQueueTests : IAsyncLifetime
         var players = new PlayerRepository();
         await Task.WhenAll(Enumerable.Range(0, 300).Select(i => _queue.RunAsync(w => players.Register(w, 1, 1000, "1.1", Device($"c{i}"), null, null, out _))));
         Assert.Equal(300, Count("players")); // read on another connection: everything answered is committed
+    }
+
+    // A caller's code after its answer (the rest of its HTTP request) must not run where it holds the file: here
+    // it waits for a unit queued after its own, which could never be committed if it ran on the batch's thread.
+    [Fact]
+    public async Task A_caller_waiting_after_its_answer_does_not_hold_the_file()
+    {
+        var (holder, gate) = await HoldTheWriterAsync();
+        var laterCommitted = _queue.RunAsync(_ => 1).ContinueWith(_ => _queue.RunAsync(_ => 2).Wait(TimeSpan.FromSeconds(10)),
+            TaskContinuationOptions.ExecuteSynchronously);
+        gate.Set();
+        await holder;
+        Assert.True(await laterCommitted);
     }
 
     // Short texts are bound as UTF-8 from the stack and long ones as UTF-16: both must store the same characters.

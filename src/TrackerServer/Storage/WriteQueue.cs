@@ -6,7 +6,8 @@ namespace TrackerServer.Storage;
 
 /// <summary>
 /// All writes to one database file go through one connection, one batch at a time, with group commit: a batch is
-/// every queued unit of work (up to a limit), run in one transaction and committed once. When a unit throws, the
+/// every queued unit of work, and every unit queued while it runs (up to a limit), run in one transaction and
+/// committed once. When a unit throws, the
 /// batch is rolled back and each unit is run again in its own transaction, so only the failing unit's caller gets
 /// the exception. Callers are completed only after the commit, so an answer with code 0 means the rows are in the
 /// database.
@@ -14,7 +15,8 @@ namespace TrackerServer.Storage;
 /// There is no writer thread to wake: the caller that finds the file idle runs the batch on its own thread (its own
 /// unit included, so its request goes on without a hand-off). Units that arrive meanwhile queue up; when the batch
 /// is done and more are waiting, the rest is drained by a thread-pool work item, so the leading caller answers its
-/// request without waiting for others. Exactly one thread drains at a time (<see cref="_draining"/>).
+/// request without waiting for others. Exactly one thread drains at a time (<see cref="_draining"/>). The other
+/// callers of a committed batch are completed together by one thread-pool work item (<see cref="WriteCompletion{TContext}"/>).
 /// </para>
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
@@ -32,6 +34,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     // task tells the checkpointer that it may run again (its passes would hold the WAL and stop the restart).
     private TaskCompletionSource? _walRestart;
     private bool _walCopied; // used by the draining thread only
+    private WriteItem<WriteContext>? _leader; // the leading caller's own unit, completed on its thread (draining thread only)
     private readonly ILogger<WriteQueue> _log;
     private readonly SqliteConnection _connection;
     private readonly WriteContext _context;
@@ -56,9 +59,13 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     public Task<T> RunAsync<T>(Func<WriteContext, T> work)
     {
         if (_stopping) throw new ObjectDisposedException(nameof(WriteQueue));
-        var item = new WriteItem<WriteContext, T>(work);
+        var item = new WriteItem<WriteContext, T>(work, continueInline: true);
         _items.Enqueue(item);
-        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0) Drain(leading: true);
+        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0)
+        {
+            _leader = item;
+            Drain(leading: true);
+        }
         else if (Volatile.Read(ref _closed) == 1) FailQueued(); // raced with the close: nobody drains any more
         return item.Task;
     }
@@ -72,6 +79,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         while (true)
         {
             var committed = RunBatch();
+            _leader = null;
             if (Volatile.Read(ref _walRestart) is { } restart) RestartWal(restart, committed);
             if (_items.IsEmpty)
             {
@@ -94,8 +102,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     {
         var batch = _batch;
         batch.Clear();
-        while (batch.Count < MaxBatch && _items.TryDequeue(out var item)) batch.Add(item);
-        if (batch.Count == 0) return false;
+        if (!TopUp(batch)) return false;
         if (!TryRunTogether(batch))
         {
             // Slow path: some unit threw, and the whole batch was rolled back. Run each unit in its own
@@ -144,7 +151,9 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
             context.Begin();
             try
             {
-                foreach (var item in batch) item.Run(context);
+                // Units that arrive while the batch runs join it before the commit: they share this commit instead
+                // of each waiting for one of their own, which is most of a small unit's cost.
+                for (var i = 0; i < batch.Count || TopUp(batch); i++) batch[i].Run(context);
             }
             catch (Exception) when (batch.Count > 1)
             {
@@ -157,11 +166,19 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         {
             context.Rollback();
             _log.LogError(e, "A write batch of {Count} units failed", batch.Count);
-            foreach (var item in batch) item.Fail(e);
+            Finish(batch, e);
             return true;
         }
-        foreach (var item in batch) item.Complete();
+        Finish(batch, null);
         return true;
+    }
+
+    /// <summary>Adds the units queued meanwhile to the running batch (up to its limit); false when none were added.</summary>
+    private bool TopUp(List<WriteItem<WriteContext>> batch)
+    {
+        var before = batch.Count;
+        while (batch.Count < MaxBatch && _items.TryDequeue(out var item)) batch.Add(item);
+        return batch.Count > before;
     }
 
     private void RunAlone(WriteItem<WriteContext> item)
@@ -171,13 +188,31 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
             _context.Begin();
             item.Run(_context);
             _context.Commit();
-            item.Complete();
+            Finish([item], null);
         }
         catch (Exception e)
         {
             _context.Rollback();
-            item.Fail(e);
+            Finish([item], e);
         }
+    }
+
+    // The leading caller's unit is completed here (nothing awaits it yet, so no continuation runs); the others'
+    // continuations would run on this thread and hold the file, so they go to a thread-pool thread together.
+    private void Finish(List<WriteItem<WriteContext>> batch, Exception? error)
+    {
+        var others = new WriteItem<WriteContext>[batch.Count - (_leader is { } leader && batch.Contains(leader) ? 1 : 0)];
+        var n = 0;
+        foreach (var item in batch)
+        {
+            if (ReferenceEquals(item, _leader))
+            {
+                if (error is null) item.Complete();
+                else item.Fail(error);
+            }
+            else others[n++] = item;
+        }
+        if (others.Length > 0) ThreadPool.UnsafeQueueUserWorkItem(new WriteCompletion<WriteContext>(others, error), preferLocal: true);
     }
 
     private void FailQueued()
