@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
     internal void RefreshPairs(RigidBody body)
     {
         foreach (var shape in body.Shapes)
-            _jitter.DynamicTree.Update(shape);
+            body.World.DynamicTree.Update(shape);
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -42,17 +42,25 @@ public sealed partial class PhysicsWorld
             return false;
         var unit = direction / length;
         SetQuery(layerMask, triggers);
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? _jitter.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
-            : _jitter.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        var found = RayCast(_jitter, origin, unit, maxDistance, out var proxy, out var normal, out var lambda);
+
+        // The triggers' own bodies are in a world of their own; a nearer trigger there wins.
+        if (_queryTriggers && RayCast(_triggerWorld, origin, unit, found ? lambda : maxDistance, out var trigger, out var triggerNormal, out var triggerLambda)
+            && (!found || triggerLambda < lambda))
+        {
+            (found, proxy, normal, lambda) = (true, trigger, triggerNormal, triggerLambda);
+        }
+
         if (!found || proxy is not IColliderShape shape)
             return false;
         hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, shape.Collider);
         return true;
     }
+
+    private bool RayCast(Jitter2.World world, Vector3 origin, Vector3 unit, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : world.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
 
     /// <summary>Adds every collider overlapping the sphere (on the layers of the mask) to the list; returns how many.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers,
@@ -68,6 +76,8 @@ public sealed partial class PhysicsWorld
         var sink = new ProxySink(_queryCandidates);
         _queryCandidates.Clear();
         _jitter.DynamicTree.Query(ref sink, box);
+        if (_queryTriggers)
+            _triggerWorld.DynamicTree.Query(ref sink, box);
         var sphere = new Jitter2.Collision.SupportPrimitives.Sphere(MathF.Max(radius, 1e-5f));
         var identity = JQuaternion.Identity;
         var position = center.ToJ();

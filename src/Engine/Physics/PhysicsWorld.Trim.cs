@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         if (_removedSinceTrim < TrimAfterRemovedBodies || _removedSinceTrim * 2 < _bodyPeak)
             return;
         _jitter.Trim();
+        _triggerWorld.Trim();
         TrimCount++;
         _removedSinceTrim = 0;
         _bodyPeak = count;
@@ -60,6 +61,8 @@ public sealed partial class PhysicsWorld
         _jitter.Dispose();
         _jitter = NewLibraryWorld();
         _jitter.Gravity = gravity;
+        _triggerWorld.Dispose();
+        _triggerWorld = new Jitter2.World();
         TrimOwnLists();
         RenewalCount++;
         _removedSinceRenewal = 0;

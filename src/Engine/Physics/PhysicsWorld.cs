@@ -24,6 +24,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     public const int RelaxationIterations = 2;
 
     private JitterWorld _jitter;
+
+    /// <summary>
+    /// Holds the own bodies of triggers (the segment volumes), so their shapes stay out of the stepped world's broad
+    /// phase: awake bodies inside a long volume would find it as an overlap every step only for the pair filter to
+    /// reject it. It is never stepped; the trigger pass and the queries read its bodies' poses and shapes' boxes.
+    /// </summary>
+    private JitterWorld _triggerWorld;
     private readonly List<CharacterMover> _movers = [];
     private readonly List<Collider> _meshColliders = [];
     private readonly List<Collider> _triggers = [];
@@ -40,6 +47,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         LayerMatrix.Changed += RebuildPairs;
         InitQueries();
         _jitter = NewLibraryWorld();
+        _triggerWorld = new JitterWorld();
         world.AddSystem(FramePhase.Physics, this);
     }
 
@@ -73,7 +81,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     /// <summary>Fixed steps simulated so far.</summary>
     public long StepCount { get; private set; }
 
-    internal int BodyCount => _jitter.RigidBodies.Count;
+    internal int BodyCount => _jitter.RigidBodies.Count + _triggerWorld.RigidBodies.Count;
 
     internal JitterWorld Jitter => _jitter;
 
@@ -131,6 +139,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _disposed = true;
         LayerMatrix.Changed -= RebuildPairs;
         _jitter.Dispose();
+        _triggerWorld.Dispose();
     }
 
     // Registration -------------------------------------------------------------------------------------------
@@ -204,14 +213,21 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     private void Rebuild(Collider collider)
     {
-        if (collider is MeshCollider mesh && TryRefreshInPlace(mesh))
-            return;
-        var body = collider.Body!;
-        RemoveShapes(collider);
         if (collider.IsTrigger && collider.TriggerIndex < 0)
             AddToList(_triggers, collider, static (c, i) => c.TriggerIndex = i);
         else if (!collider.IsTrigger && collider.TriggerIndex >= 0)
             RemoveFromList(_triggers, collider, collider.TriggerIndex, static (c, i) => c.TriggerIndex = i);
+        if (collider.Attached is null && collider.Body!.World != OwnBodyWorld(collider))
+        {
+            // Turned into a trigger or out of one: its own body moves to the other library world.
+            Rehome(collider, null);
+            return;
+        }
+
+        if (collider is MeshCollider mesh && TryRefreshInPlace(mesh))
+            return;
+        var body = collider.Body!;
+        RemoveShapes(collider);
         AddShapes(collider, body, collider.Attached?.Transform ?? collider.Transform);
         collider.Attached?.ApplyMass();
         MarkMoved(collider);
@@ -242,7 +258,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             var shape = _refreshedShapes[i];
             shape.CalculateBoundingBox(body.Orientation, body.Position, out var box);
             if (!JBoundingBox.Contains(shape.WorldBoundingBox, box))
-                _jitter.DynamicTree.Update(shape);
+                body.World.DynamicTree.Update(shape);
         }
 
         _refreshedShapes.Clear();
@@ -375,9 +391,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         collider.Body = null;
     }
 
+    /// <summary>The library world a collider's own body lives in: triggers' bodies stay out of the stepped one.</summary>
+    private JitterWorld OwnBodyWorld(Collider collider) => collider.IsTrigger && collider is not CharacterMover ? _triggerWorld : _jitter;
+
     private void CreateOwnBody(Collider collider)
     {
-        var body = _jitter.CreateRigidBody();
+        var body = OwnBodyWorld(collider).CreateRigidBody();
         _bodies++;
         body.Tag = collider;
         if (collider is CharacterMover mover)
@@ -419,7 +438,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         {
             if (collider is CharacterMover)
                 body.BeginCollide -= _onBeginCollide;
-            _jitter.Remove(body);
+            body.World.Remove(body);
             body.Tag = null;
             CountRemovedBody();
         }

@@ -423,6 +423,49 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void AStandingVolume_StaysOutOfTheSteppedBroadPhase_WhileABodysTriggerAndQueriesStillMeetIt()
+    {
+        var volume = Volume("A", 0f, 2f);
+        var ball = PhysicsScene.Ball(new Vector3(0, 1, 0), gravity: false, name: "Ball");
+        ball.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        var blade = new GameObject("Blade");
+        blade.Transform.SetParent(ball.Transform, false);
+        var bladeBox = blade.AddComponent<BoxCollider>();
+        bladeBox.IsTrigger = true;
+        _host.Step(0.02f);
+        var proxies = PhysicsWorld.For(_host.World).Jitter.DynamicTree.Proxies;
+
+        // Awake bodies inside a long volume would otherwise find it (and have it filtered out) every step.
+        Assert.DoesNotContain(proxies, p => p is IColliderShape { Collider: var c } && c == volume);
+        Assert.Contains(proxies, p => p is IColliderShape { Collider: var c } && c == bladeBox);
+        Assert.Equal(["A:enter:Ball", "A:enter:Blade"], Seen("A"));
+        Assert.True(Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out var hit, triggers: QueryTriggerInteraction.Collide));
+        Assert.Same(volume, hit.Collider);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out hit, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
+    }
+
+    [Fact]
+    public void ASolidSlabTurnedTrigger_LetsAFallingBallThroughAndTellsIt_TurnedSolidAgainItHoldsTheNext()
+    {
+        var slab = PhysicsScene.Box(new Vector3(0, 0, 0), new Vector3(4, 1, 4), name: "Slab");
+        var first = PhysicsScene.Ball(new Vector3(0, 3, 0), name: "First");
+        first.GameObject.AddComponent<TriggerRecorder>().Log = _log;
+        _host.RunFor(0.3, 0.02f);
+
+        slab.IsTrigger = true;
+        _host.RunFor(1.5, 0.02f);
+        Assert.Equal(["First:enter:Slab", "First:exit:Slab"], Seen("First"));
+        Assert.True(first.Transform.Position.Y < -1f, $"the first ball should have fallen through, at {first.Transform.Position}");
+
+        slab.IsTrigger = false;
+        var second = PhysicsScene.Ball(new Vector3(0, 3, 0), name: "Second");
+        _host.RunFor(1.5, 0.02f);
+        Assert.True(second.Transform.Position.Y > 0.6f, $"the second ball should rest on the slab, at {second.Transform.Position}");
+        Assert.Contains(PhysicsWorld.For(_host.World).Jitter.DynamicTree.Proxies, p => p is IColliderShape { Collider: var c } && c == slab);
+    }
+
+    [Fact]
     public void AnExceptionInAHandler_IsLogged_AndTheOtherSideIsStillTold()
     {
         var sink = new Engine.Logging.MemoryLogSink();
