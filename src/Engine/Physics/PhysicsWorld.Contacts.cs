@@ -38,14 +38,32 @@ public sealed partial class PhysicsWorld
     /// <summary>Re-running the filter over existing pairs makes a matrix change apply to bodies already touching.</summary>
     private void RebuildPairs() => _jitter.DynamicTree.Filter = _pairFilter!;
 
+    private bool _refilterDue;
+
+    /// <summary>Times the kept pairs were filtered again after motion types changed.</summary>
+    internal int RefilterCount { get; private set; }
+
     /// <summary>
     /// After a body's motion type changed, the filter's answer for its pairs may have changed too: its shapes go
-    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once.
+    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once, and
+    /// before the next step the kept pairs are filtered again, so a pair the change made useless (a blade made
+    /// kinematic on the ground it touched while dynamic) is dropped instead of being visited every step.
     /// </summary>
     internal void RefreshPairs(RigidBody body)
     {
         foreach (var shape in body.Shapes)
             body.World.DynamicTree.Update(shape);
+        _refilterDue = true;
+    }
+
+    /// <summary>Once per step at most, however many bodies changed their motion type (a level being built).</summary>
+    private void RefilterPairsIfDue()
+    {
+        if (!_refilterDue)
+            return;
+        _refilterDue = false;
+        RebuildPairs();
+        RefilterCount++;
     }
 
     private void OnBeginCollide(Arbiter arbiter)

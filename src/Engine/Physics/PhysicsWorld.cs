@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         SyncIn(dt, drive: true);
         PutStartersToSleep();
+        RefilterPairsIfDue();
         _ownGravityDue = true;
         _jitter.Step(dt, multiThread: false);
         StepCount++;
