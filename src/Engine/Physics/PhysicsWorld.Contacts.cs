@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ICollisionHandler> _collisionHandlers = [];
     private Action<Arbiter>? _onBeginCollide;
     private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
+    private bool _refilterDue;
 
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
@@ -38,16 +39,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Re-running the filter over existing pairs makes a matrix change apply to bodies already touching.</summary>
     private void RebuildPairs() => _jitter.DynamicTree.Filter = _pairFilter!;
 
-    private bool _refilterDue;
-
-    /// <summary>Times the kept pairs were filtered again after motion types changed.</summary>
-    internal int RefilterCount { get; private set; }
-
     /// <summary>
     /// After a body's motion type changed, the filter's answer for its pairs may have changed too: its shapes go
     /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once, and
-    /// before the next step the kept pairs are filtered again, so a pair the change made useless (a blade made
-    /// kinematic on the ground it touched while dynamic) is dropped instead of being visited every step.
+    /// before the next step the kept pairs are filtered again: the pair set a level's assembly leaves behind holds
+    /// pairs the filter now rejects, which the library would otherwise visit every step (about a fifth of its step).
     /// </summary>
     internal void RefreshPairs(RigidBody body)
     {
@@ -63,7 +59,6 @@ public sealed partial class PhysicsWorld
             return;
         _refilterDue = false;
         RebuildPairs();
-        RefilterCount++;
     }
 
     private void OnBeginCollide(Arbiter arbiter)

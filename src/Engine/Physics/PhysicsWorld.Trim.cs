@@ -12,9 +12,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies this world made (own static or kinematic ones and rigid bodies) that are still in it.</summary>
     private int _bodies;
 
-    /// <summary>Times the physics library gave back the capacity its pools and lists kept after a large removal.</summary>
-    internal int TrimCount { get; private set; }
-
     /// <summary>Times the physics library's world was made anew because every body had left it.</summary>
     internal int RenewalCount { get; private set; }
 
@@ -42,7 +39,6 @@ public sealed partial class PhysicsWorld
             return;
         _jitter.Trim();
         _triggerWorld.Trim();
-        TrimCount++;
         _removedSinceTrim = 0;
         _bodyPeak = count;
     }
