@@ -25,15 +25,21 @@ public sealed class YardDecorator(ArtKit kit)
 
     // The last yard's meshes: a level played again (after a loss, or the next race on the same file) gets the
     // same seed and length, so it shares them instead of baking them again. Nothing edits a decoration mesh.
-    private (float Length, int Seed, Mesh[] Chunks)? _last;
+    // Held weakly: between levels nothing else holds them, and a yard nobody plays again (the next level is another
+    // file) is a megabyte the collector may take back; a replay follows its level within frames and finds them.
+    private (float Length, int Seed, WeakReference<Mesh[]> Chunks)? _last;
 
     /// <summary>Builds the decorations of a yard whose lanes are <paramref name="length"/> long, the same for the same seed.</summary>
     public Transform Build(Transform parent, float length, int seed)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         var root = ArtKit.Node(parent, "Decorations", Vector3.Zero);
-        var chunks = _last is { } last && last.Length == length && last.Seed == seed ? last.Chunks : Bake(length, seed);
-        _last = (length, seed, chunks);
+        if (_last is not { } last || last.Length != length || last.Seed != seed || !last.Chunks.TryGetTarget(out var chunks))
+        {
+            chunks = Bake(length, seed);
+            _last = (length, seed, new WeakReference<Mesh[]>(chunks));
+        }
+
         for (var chunk = 0; chunk < chunks.Length; chunk++)
             ArtKit.Prop(root, $"Decor{chunk}", chunks[chunk], _kit.VertexColored, Vector3.Zero, Vector3.One);
         return root;

@@ -49,6 +49,31 @@ public sealed class YardArtTests
         Assert.Equal(first.Count, back.Count);
     }
 
+    [Fact]
+    public void AYardNoLevelUsesAnyMore_IsLeftToTheCollector()
+    {
+        using var art = new ArtWorld();
+        var decorator = new YardDecorator(art.Kit);
+        var mesh = BuildAndDestroy(art, decorator);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(mesh.TryGetTarget(out _), "the decorator still holds the meshes of a destroyed yard");
+        Assert.NotEmpty(decorator.Build(art.Root, 40f, 11).GameObject.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    // Not inlined, so no local of the caller's frame keeps the yard reachable.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Mesh> BuildAndDestroy(ArtWorld art, YardDecorator decorator)
+    {
+        var root = decorator.Build(art.Root, 40f, 11);
+        var mesh = new WeakReference<Mesh>(root.GetComponentInChildren<MeshRenderer>()!.Mesh!);
+        Engine.Core.EngineObject.Destroy(root.GameObject);
+        art.Host.Step();
+        return mesh;
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(120f)]
