@@ -26,7 +26,8 @@ public sealed class YardDecorator(ArtKit kit)
     // The last yard's meshes: a level played again (after a loss, or the next race on the same file) gets the
     // same seed and length, so it shares them instead of baking them again. Nothing edits a decoration mesh.
     // Held weakly: between levels nothing else holds them, and a yard nobody plays again (the next level is another
-    // file) is a megabyte the collector may take back; a replay follows its level within frames and finds them.
+    // file) is a megabyte the collector may take back; a replay comes within frames and mostly finds them (else it
+    // bakes again, a few milliseconds).
     private (float Length, int Seed, WeakReference<Mesh[]> Chunks)? _last;
 
     /// <summary>Builds the decorations of a yard whose lanes are <paramref name="length"/> long, the same for the same seed.</summary>
