@@ -41,15 +41,18 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// After a body's motion type changed, the filter's answer for its pairs may have changed too: its shapes go
-    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once, and
-    /// before the next step the kept pairs are filtered again: the pair set a level's assembly leaves behind holds
-    /// pairs the filter now rejects, which the library would otherwise visit every step (about a fifth of its step).
+    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once. A body
+    /// that stopped being dynamic may leave kept pairs the filter now rejects (a level's assembly leaves many), which
+    /// the library would otherwise visit every step (about a fifth of its step), so before the next step the kept
+    /// pairs are filtered again. A body made dynamic only gains pairs, and filtering every kept pair again costs a
+    /// walk of the whole tree: a grass cut in every few frames made that a twelfth of a run.
     /// </summary>
     internal void RefreshPairs(RigidBody body)
     {
         foreach (var shape in body.Shapes)
             body.World.DynamicTree.Update(shape);
-        _refilterDue = true;
+        if (body.MotionType != MotionType.Dynamic)
+            _refilterDue = true;
     }
 
     /// <summary>Once per step at most, however many bodies changed their motion type (a level being built).</summary>
