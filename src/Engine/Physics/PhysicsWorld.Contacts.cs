@@ -13,6 +13,21 @@ public sealed partial class PhysicsWorld
     private Action<Arbiter>? _onBeginCollide;
     private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
     private bool _refilterDue;
+    private bool _ownSphereContacts = true;
+
+    /// <summary>
+    /// Whether sphere-sphere and sphere-box pairs get their contacts in closed form (see <see cref="SphereContacts"/>)
+    /// rather than from the library's general test; off only to compare the two.
+    /// </summary>
+    internal bool OwnSphereContacts
+    {
+        get => _ownSphereContacts;
+        set
+        {
+            _ownSphereContacts = value;
+            _jitter.BroadPhaseFilter = value ? new SphereContacts(_jitter) : null;
+        }
+    }
 
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
