@@ -56,15 +56,19 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// After a body's motion type changed, the filter's answer for its pairs may have changed too: its shapes go
-    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once, and
-    /// before the next step the kept pairs are filtered again: the pair set a level's assembly leaves behind holds
-    /// pairs the filter now rejects, which the library would otherwise visit every step (about a fifth of its step).
+    /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once. A body
+    /// made kinematic or static leaves pairs the filter now rejects (the library drops a proxy's pairs only where the
+    /// filter still accepts them), so before the next step the kept pairs are filtered again: the pair set a level's
+    /// assembly leaves behind would otherwise be visited every step (about a fifth of the library's step). A body made
+    /// dynamic leaves none, and filtering every pair again (milliseconds in a built level) would only cost a frame
+    /// each time a grass blade is cut loose.
     /// </summary>
     internal void RefreshPairs(RigidBody body)
     {
         foreach (var shape in body.Shapes)
             body.World.DynamicTree.Update(shape);
-        _refilterDue = true;
+        if (body.MotionType != MotionType.Dynamic)
+            _refilterDue = true;
     }
 
     /// <summary>Once per step at most, however many bodies changed their motion type (a level being built).</summary>
