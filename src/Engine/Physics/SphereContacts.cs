@@ -11,8 +11,9 @@ namespace Engine.Physics;
 /// the engine's pair filter kept it. Sphere-sphere and sphere-box pairs (nearly every pair of a leaf pile) get their
 /// contact here in closed form and are skipped by the library, whose general convex test costs many times more;
 /// every other pair goes on to that test. A contact is registered as the library registers its own: shapes in the
-/// order of their ids, pairs skipped where both bodies sleep or neither is dynamic, one point per pair (what the
-/// library's manifold keeps of a sphere), the same arbiter and so the same begin-collide event.
+/// order of their ids, pairs skipped where neither body is awake (a static body never is) or neither is dynamic, one
+/// point per pair (what the library's manifold keeps of a sphere), the same arbiter and so the same begin-collide
+/// event.
 /// </summary>
 /// <remarks>No body sweeps continuously here; a sweep would also ask this filter, and a sphere pair would miss it.</remarks>
 internal sealed class SphereContacts(JitterWorld world) : IBroadPhaseFilter
