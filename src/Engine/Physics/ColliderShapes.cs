@@ -19,6 +19,9 @@ internal sealed class ColliderBoxShape(Collider collider, JVector size) : BoxSha
 {
     public Collider Collider { get; private set; } = collider;
 
+    /// <summary>Half the size, kept for the sphere contacts (the library's size is computed on every read).</summary>
+    public JVector HalfSize { get; } = size * 0.5f;
+
     public void Release() => Collider = null!;
 }
 
@@ -41,6 +44,9 @@ internal sealed class ColliderOffsetShape(Collider collider, RigidBodyShape inne
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Collider { get; private set; } = collider;
+
+    /// <summary>The rotation on the body as a quaternion, for the sphere contacts to combine with the body's.</summary>
+    public JQuaternion Rotation { get; } = JQuaternion.CreateFromMatrix(rotation);
 
     public void Release()
     {

@@ -13,6 +13,21 @@ public sealed partial class PhysicsWorld
     private Action<Arbiter>? _onBeginCollide;
     private Func<IDynamicTreeProxy, IDynamicTreeProxy, bool>? _pairFilter;
     private bool _refilterDue;
+    private bool _ownSphereContacts = true;
+
+    /// <summary>
+    /// Whether sphere-sphere and sphere-box pairs get their contacts in closed form (see <see cref="SphereContacts"/>)
+    /// rather than from the library's general test; off only to compare the two.
+    /// </summary>
+    internal bool OwnSphereContacts
+    {
+        get => _ownSphereContacts;
+        set
+        {
+            _ownSphereContacts = value;
+            _jitter.BroadPhaseFilter = value ? new SphereContacts(_jitter) : null;
+        }
+    }
 
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
@@ -42,10 +57,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// After a body's motion type changed, the filter's answer for its pairs may have changed too: its shapes go
     /// through the broad phase again, so a kinematic body made dynamic where it rests meets the ground at once. A body
-    /// that stopped being dynamic may leave kept pairs the filter now rejects (a level's assembly leaves many), which
-    /// the library would otherwise visit every step (about a fifth of its step), so before the next step the kept
-    /// pairs are filtered again. A body made dynamic only gains pairs, and filtering every kept pair again costs a
-    /// walk of the whole tree: a grass cut in every few frames made that a twelfth of a run.
+    /// made kinematic or static leaves pairs the filter now rejects (the library drops a proxy's pairs only where the
+    /// filter still accepts them), so before the next step the kept pairs are filtered again: the pair set a level's
+    /// assembly leaves behind would otherwise be visited every step (about a fifth of the library's step). A body made
+    /// dynamic leaves none, and filtering every pair again (milliseconds in a built level) would only cost a frame
+    /// each time a grass blade is cut loose.
     /// </summary>
     internal void RefreshPairs(RigidBody body)
     {

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             SolverIterations = (SolverIterations, RelaxationIterations),
         };
         jitter.DynamicTree.Filter = _pairFilter!;
+        jitter.BroadPhaseFilter = _ownSphereContacts ? new SphereContacts(jitter) : null;
         jitter.PreSubStep += PullOwnGravity;
         return jitter;
     }

@@ -182,6 +182,33 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void MotionTypeChanges_LeaveTheBroadPhaseOnlyThePairsWithADynamicBody()
+    {
+        PhysicsScene.Ground();
+        var sleeper = PhysicsScene.Ball(new Vector3(-3, 0.25f, 0), name: "Sleeper");
+        var blade = PhysicsScene.Ball(new Vector3(3, 0.25f, 0), name: "Blade");
+        var pairs = () => PhysicsWorld.For(_host.World).Jitter.DynamicTree.HashSetInfo.Count;
+        _host.RunFor(0.5, 0.02f);
+        Assert.Equal(2, pairs());
+
+        // Made kinematic, the blade's pair with the ground is one the filter rejects: it goes at once.
+        blade.IsKinematic = true;
+        _host.Step(0.02f);
+        Assert.Equal(1, pairs());
+
+        // Once the sleeper sleeps and the broad phase has swept its pair with the static ground away, cutting the
+        // blade loose brings back its own pair only, not every pair the boxes would allow.
+        _host.RunFor(4.0, 0.02f);
+        Assert.True(sleeper.IsSleeping);
+        Assert.Equal(0, pairs());
+        blade.IsKinematic = false;
+        _host.Step(0.02f);
+        Assert.Equal(1, pairs());
+        _host.RunFor(1.0, 0.02f);
+        Assert.InRange(blade.Transform.Position.Y, 0.2f, 0.27f);
+    }
+
+    [Fact]
     public void BodyStartingAsleep_RestsWhereItWasBuilt_UntilAForceOrAnAwakeBodyWakesIt()
     {
         PhysicsScene.Ground();
