@@ -13,13 +13,14 @@ namespace TrackerServer.Storage.PostgreSql;
 /// Statements are prepared automatically by the connection after a few uses. Ids come from the database's identity
 /// sequences, so they are unique whichever server process takes them.
 /// </summary>
-internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSqlKnownPlayers knownPlayers) : IWriteUnit, IDisposable
+internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSqlKnownPlayers knownPlayers, uint playerIdSequence)
+    : IWriteUnit, IDisposable
 {
     // The players this transaction registered or found; they join the known players of the process once committed.
     private readonly Dictionary<long, int> _seenPlayers = new();
     private readonly NpgsqlBatch _batch = new(connection);
     private readonly List<NpgsqlBatchCommand> _held = []; // statements without a result, in the order they were made
-    private readonly PostgreSqlRegistrations _registrations = new();
+    private readonly PostgreSqlRegistrations _registrations = new(playerIdSequence);
     private readonly PostgreSqlRequestLogRows _log = new();
     private bool _inTransaction; // between Begin and Commit or Rollback
     private bool _begun; // the server has seen the BEGIN
@@ -38,7 +39,8 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
             // scan it, and go on scanning it as it grows; every statement here finds its rows by key.
             using var settings = new NpgsqlCommand("SET plan_cache_mode = force_generic_plan; SET enable_seqscan = off;", connection);
             settings.ExecuteNonQuery();
-            return new PostgreSqlWriteUnit(connection, knownPlayers);
+            using var sequence = new NpgsqlCommand("SELECT pg_get_serial_sequence('players', 'id')::regclass::oid;", connection);
+            return new PostgreSqlWriteUnit(connection, knownPlayers, (uint)sequence.ExecuteScalar()!);
         }
         catch
         {
