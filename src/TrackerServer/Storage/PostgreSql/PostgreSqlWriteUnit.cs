@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Npgsql;
 using TrackerServer.Protocol;
 using static TrackerServer.Storage.PostgreSql.PostgreSqlValues;
@@ -26,6 +27,9 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     private bool _begun; // the server has seen the BEGIN
 
     public NpgsqlConnection Connection => connection;
+
+    /// <summary>Stopwatch ticks spent from sending a round trip to having read its last result, over the unit's life.</summary>
+    public long RoundTripTicks { get; private set; }
 
     /// <summary>A unit on a new connection of <paramref name="dataSource"/>.</summary>
     public static PostgreSqlWriteUnit Open(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers)
@@ -141,8 +145,10 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     // Every result is read before anything is checked, so a failed check never leaves a COMMIT unread.
     private void ReadResults(int registrations, Action<NpgsqlDataReader>? readQuery)
     {
-        using (var reader = _batch.ExecuteReader())
+        var sent = Stopwatch.GetTimestamp();
+        try
         {
+            using var reader = _batch.ExecuteReader();
             var next = 0;
             do
             {
@@ -151,6 +157,10 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
                 else readQuery?.Invoke(reader);
                 next++;
             } while (reader.NextResult());
+        }
+        finally
+        {
+            RoundTripTicks += Stopwatch.GetTimestamp() - sent;
         }
         foreach (var (player, game) in _registrations.Resolved()) Remember(player, game);
     }
