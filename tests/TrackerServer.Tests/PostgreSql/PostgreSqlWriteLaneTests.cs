@@ -102,6 +102,24 @@ public sealed class PostgreSqlWriteLaneTests(PostgreSqlCluster cluster) : IAsync
         Assert.Equal(first.Player.Id + 1, next.Player.Id);
     }
 
+    // The batch's insert names the players' id sequence itself rather than the column default: a row that takes the
+    // default afterwards (another tool, a later migration) must not meet an id a registration handed out.
+    [Fact]
+    public async Task Registered_players_and_rows_with_the_default_id_share_one_sequence()
+    {
+        var registered = await Task.WhenAll(await InOneBatchAsync(
+            new[] { "seq-a", "seq-b", "seq-c" }.Select(d => (Func<IWriteUnit, PlayerRegistration>)(w => Register(w, d)))));
+
+        var added = (long)Rows("""
+            INSERT INTO players (game_id, device_id, created_ms, last_seen_ms, init_count, client_api_version, platform, environment,
+                                 user_age, lang, device_model, device_os, client_version, ref_source, adjust_id)
+            VALUES (1, 'by-default', 0, 0, 1, '1.1', 0, 3, 0, 'English', 'PC', 'Linux', '1.0', 'x', 'x')
+            RETURNING id
+            """)[0][0]!;
+
+        Assert.True(added > registered.Max(r => r.Player.Id), $"default id {added} after players {string.Join(", ", registered.Select(r => r.Player.Id))}");
+    }
+
     // The update of a stored device keeps its A/B group while the test is the same, takes the new one for another
     // test, and keeps an advertiser id that a registration does not bring.
     [Fact]

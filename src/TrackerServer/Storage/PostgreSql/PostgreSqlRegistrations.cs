@@ -1,4 +1,5 @@
 using Npgsql;
+using NpgsqlTypes;
 using TrackerServer.Protocol;
 using static TrackerServer.Storage.PostgreSql.PostgreSqlValues;
 
@@ -9,10 +10,13 @@ namespace TrackerServer.Storage.PostgreSql;
 /// that meets a stored device updates it instead, and each row comes back with its device. A device that appears
 /// more than once goes into one statement per appearance, in order (one statement may touch a row once).
 /// </summary>
-internal sealed class PostgreSqlRegistrations
+/// <param name="playerIdSequence">The object id of the players' id sequence, which a new device's row takes its id from.</param>
+internal sealed class PostgreSqlRegistrations(uint playerIdSequence)
 {
     // A stored device offers its own id, so the insert takes a sequence value only for a new device (and for one
     // that another server process inserts meanwhile: the insert then waits for that commit and updates the row).
+    // The sequence goes in as its object id, found once per connection: found by the table's name it is looked up
+    // in the catalog again for every new row.
     // The lookup is by the device's unique index whatever the table's size (the writers' sessions rule out
     // sequential scans), and the rows go in the order held. A new row has init_count 1, an updated one more.
     private static readonly string Sql = $"""
@@ -20,7 +24,7 @@ internal sealed class PostgreSqlRegistrations
                              device_model, device_os, client_version, ref_source, adjust_id, advertiser_id, ab_test_id,
                              ab_test_group, game_id, device_id)
         SELECT COALESCE((SELECT stored.id FROM players AS stored WHERE stored.game_id = r.game_id AND stored.device_id = r.device_id),
-                        nextval(pg_get_serial_sequence('players', 'id'))),
+                        nextval($17::regclass)),
                last_seen_ms, last_seen_ms, 1, client_api_version, platform, environment, user_age, lang, device_model, device_os,
                client_version, ref_source, adjust_id, advertiser_id, ab_test_id, ab_test_group, game_id, device_id
         FROM unnest($1::bigint[], $2::text[], $3::bigint[], $4::bigint[], $5::bigint[], $6::text[], $7::text[], $8::text[],
@@ -85,7 +89,7 @@ internal sealed class PostgreSqlRegistrations
                 Texts(rows, h => h.Request.DeviceModel), Texts(rows, h => h.Request.DeviceOs), Texts(rows, h => h.Request.ClientVersion),
                 Texts(rows, h => h.Request.RefSource), Texts(rows, h => h.Request.AdjustId), Texts(rows, h => h.Request.AdvertiserId),
                 Bigints(rows, h => h.AbTestId), Bigints(rows, h => h.AbTestGroup), Bigints(rows, h => h.GameId),
-                Texts(rows, h => h.Request.DeviceId),
+                Texts(rows, h => h.Request.DeviceId), new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Oid, Value = playerIdSequence },
             });
             batch.BatchCommands.Add(command);
         }

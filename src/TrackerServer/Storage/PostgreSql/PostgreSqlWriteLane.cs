@@ -28,6 +28,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
     private readonly int _index;
     private readonly long _started = Stopwatch.GetTimestamp();
     private long _batches, _written, _busyTicks; // what the writer did, for its summary at the end
+    private long _roundTripTicks; // of the units replaced after a broken connection
     private PostgreSqlWriteUnit? _unit;
 
     public PostgreSqlWriteLane(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers, ILogger log, int index)
@@ -158,6 +159,7 @@ internal sealed class PostgreSqlWriteLane : IDisposable
     private PostgreSqlWriteUnit OpenUnit()
     {
         if (_unit is { } unit && unit.Connection.State == System.Data.ConnectionState.Open) return unit;
+        _roundTripTicks += _unit?.RoundTripTicks ?? 0;
         _unit?.Dispose();
         _unit = null;
         _unit = PostgreSqlWriteUnit.Open(_dataSource, _knownPlayers);
@@ -171,12 +173,14 @@ internal sealed class PostgreSqlWriteLane : IDisposable
         _thread.Join();
         if (_batches > 0)
         {
-            // How full the batches were and how long one took tell batch formation from database time.
+            // How full the batches were and how long one took tell batch formation from database time; the round
+            // trips' share tells the writer's own work from the wait for the database.
             var lifetime = Stopwatch.GetTimestamp() - _started;
+            var roundTrips = _roundTripTicks + (_unit?.RoundTripTicks ?? 0);
             _log.LogInformation(
-                "PostgreSQL writer {Index}: {Written} writes in {Batches} batches ({PerBatch:F1} a batch), {BatchMs:F2} ms a batch, busy {Busy:P0} of its time",
+                "PostgreSQL writer {Index}: {Written} writes in {Batches} batches ({PerBatch:F1} a batch), {BatchMs:F2} ms a batch, busy {Busy:P0} of its time, {RoundTrips:P0} of that in round trips to the database",
                 _index, _written, _batches, (double)_written / _batches, _busyTicks * 1000.0 / Stopwatch.Frequency / _batches,
-                (double)_busyTicks / lifetime);
+                (double)_busyTicks / lifetime, (double)roundTrips / Math.Max(1, _busyTicks));
         }
         _items.Dispose();
         _unit?.Dispose();

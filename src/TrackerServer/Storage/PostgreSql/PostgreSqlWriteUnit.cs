@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Npgsql;
 using TrackerServer.Protocol;
 using static TrackerServer.Storage.PostgreSql.PostgreSqlValues;
@@ -13,18 +14,22 @@ namespace TrackerServer.Storage.PostgreSql;
 /// Statements are prepared automatically by the connection after a few uses. Ids come from the database's identity
 /// sequences, so they are unique whichever server process takes them.
 /// </summary>
-internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSqlKnownPlayers knownPlayers) : IWriteUnit, IDisposable
+internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSqlKnownPlayers knownPlayers, uint playerIdSequence)
+    : IWriteUnit, IDisposable
 {
     // The players this transaction registered or found; they join the known players of the process once committed.
     private readonly Dictionary<long, int> _seenPlayers = new();
     private readonly NpgsqlBatch _batch = new(connection);
     private readonly List<NpgsqlBatchCommand> _held = []; // statements without a result, in the order they were made
-    private readonly PostgreSqlRegistrations _registrations = new();
+    private readonly PostgreSqlRegistrations _registrations = new(playerIdSequence);
     private readonly PostgreSqlRequestLogRows _log = new();
     private bool _inTransaction; // between Begin and Commit or Rollback
     private bool _begun; // the server has seen the BEGIN
 
     public NpgsqlConnection Connection => connection;
+
+    /// <summary>Stopwatch ticks spent from sending a round trip to having read its last result, over the unit's life.</summary>
+    public long RoundTripTicks { get; private set; }
 
     /// <summary>A unit on a new connection of <paramref name="dataSource"/>.</summary>
     public static PostgreSqlWriteUnit Open(NpgsqlDataSource dataSource, PostgreSqlKnownPlayers knownPlayers)
@@ -38,7 +43,8 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
             // scan it, and go on scanning it as it grows; every statement here finds its rows by key.
             using var settings = new NpgsqlCommand("SET plan_cache_mode = force_generic_plan; SET enable_seqscan = off;", connection);
             settings.ExecuteNonQuery();
-            return new PostgreSqlWriteUnit(connection, knownPlayers);
+            using var sequence = new NpgsqlCommand("SELECT pg_get_serial_sequence('players', 'id')::regclass::oid;", connection);
+            return new PostgreSqlWriteUnit(connection, knownPlayers, (uint)sequence.ExecuteScalar()!);
         }
         catch
         {
@@ -139,8 +145,10 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
     // Every result is read before anything is checked, so a failed check never leaves a COMMIT unread.
     private void ReadResults(int registrations, Action<NpgsqlDataReader>? readQuery)
     {
-        using (var reader = _batch.ExecuteReader())
+        var sent = Stopwatch.GetTimestamp();
+        try
         {
+            using var reader = _batch.ExecuteReader();
             var next = 0;
             do
             {
@@ -149,6 +157,10 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
                 else readQuery?.Invoke(reader);
                 next++;
             } while (reader.NextResult());
+        }
+        finally
+        {
+            RoundTripTicks += Stopwatch.GetTimestamp() - sent;
         }
         foreach (var (player, game) in _registrations.Resolved()) Remember(player, game);
     }
