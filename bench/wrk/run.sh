@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Load test of the standalone tracker server with wrk: builds the server in Release, starts it on a free loopback
 # port with a new database folder, runs wrk against /tracker/ping and /tracker/initialize in alternating rounds,
-# prints req/s, the ratio initialize/ping and p50/p99 of each round, stops the server and checks that every
+# prints req/s, the ratio initialize/ping, p50/p99 and the server's CPU time per request of each round (when the
+# machine's cores are the limit, the ratio follows the CPU times' ratio), stops the server and checks that every
 # "initialize" answered with code 0 is stored (and nothing beyond what was sent). With --servers 2 it starts two
 # servers on one PostgreSQL database and wrk spreads its threads over both (half each). On PostgreSQL storage it
 # also prints each writer's summary from the server logs (writes a batch, time a batch, busy share).
@@ -106,12 +107,24 @@ initialize_ok=0 initialize_sent=0 initialize_refused=0
 results="$work/results.tsv"
 : >"$results"
 
-# One wrk run; appends "label mode req/s p50_ms p99_ms ok sent refused http_errors" to the results.
+# CPU time (user and system, in clock ticks) the server processes have used so far.
+server_ticks() {
+  local total=0 pid
+  for pid in "${pids[@]}"; do
+    total=$((total + $(awk '{ sub(/^.*\) /, ""); print $12 + $13 }' "/proc/$pid/stat")))
+  done
+  echo "$total"
+}
+clock_ticks="$(getconf CLK_TCK)"
+
+# One wrk run; appends "label mode req/s p50_ms p99_ms ok sent refused http_errors cpu_us_per_request" to the results.
 run_wrk() {
-  local label="$1" mode="$2" seconds="$3" out="$work/wrk-$1-$2.txt"
+  local label="$1" mode="$2" seconds="$3" out="$work/wrk-$1-$2.txt" ticks_before ticks_after
+  ticks_before="$(server_ticks)"
   wrk -t"$threads" -c"$connections" -d"${seconds}s" --latency -s "$script" "$base" -- \
     "$mode" "$run_tag-$label" "$key" 1 >"$out" 2>&1 || { cat "$out" >&2; exit 1; }
-  python3 - "$out" "$label" "$mode" >>"$results" <<'PY'
+  ticks_after="$(server_ticks)"
+  python3 - "$out" "$label" "$mode" "$((ticks_after - ticks_before))" "$clock_ticks" >>"$results" <<'PY'
 import re, sys
 text = open(sys.argv[1]).read()
 def ms(value, unit):
@@ -126,7 +139,9 @@ if not rate or not lua:
 socket_errors = re.search(r"Socket errors:.*", text)
 if socket_errors: print("  " + socket_errors.group(0), file=sys.stderr)
 sent, ok, refused, errors = lua.groups()
-print("\t".join([sys.argv[2], sys.argv[3], rate.group(1), "%.3f" % pct(50), "%.3f" % pct(99), ok, sent, refused, errors]))
+cpu_us = int(sys.argv[4]) / int(sys.argv[5]) * 1e6 / max(int(sent), 1)
+print("\t".join([sys.argv[2], sys.argv[3], rate.group(1), "%.3f" % pct(50), "%.3f" % pct(99), ok, sent, refused, errors,
+                  "%.1f" % cpu_us]))
 PY
   local last; last="$(tail -n 1 "$results")"
   if [ "$mode" = initialize ]; then
@@ -166,25 +181,29 @@ import statistics, sys
 rows = [line.rstrip("\n").split("\t") for line in open(sys.argv[1]) if line.strip()]
 measured = [r for r in rows if r[0] != "warmup"]
 print()
-print("%-6s %-10s %12s %9s %9s %10s %8s" % ("round", "endpoint", "req/s", "p50 ms", "p99 ms", "ok", "errors"))
-for label, mode, rate, p50, p99, ok, sent, refused, errors in rows:
-    print("%-6s %-10s %12s %9s %9s %10s %8d" % (label, mode, "{:,.0f}".format(float(rate)), p50, p99, ok, int(refused) + int(errors)))
+print("%-6s %-10s %12s %9s %9s %10s %8s %12s" % ("round", "endpoint", "req/s", "p50 ms", "p99 ms", "ok", "errors", "CPU us/req"))
+for label, mode, rate, p50, p99, ok, sent, refused, errors, cpu in rows:
+    print("%-6s %-10s %12s %9s %9s %10s %8d %12s" % (label, mode, "{:,.0f}".format(float(rate)), p50, p99, ok, int(refused) + int(errors), cpu))
 print()
 rounds = sorted({r[0] for r in measured})
-ratios = []
+pairs = [] # (ping, initialize) of each round
 for label in rounds:
     by = {r[1]: r for r in measured if r[0] == label}
     if "ping" in by and "initialize" in by:
-        ratios.append(float(by["initialize"][2]) / float(by["ping"][2]))
+        pairs.append((by["ping"], by["initialize"]))
+ratios = [float(i[2]) / float(p[2]) for p, i in pairs]
 for mode in ("ping", "initialize"):
     of = [r for r in measured if r[1] == mode]
     if of:
-        print("%-10s median of %d rounds: %s req/s, p50 %.2f ms, p99 %.2f ms (worst round %.2f ms)" % (
+        print("%-10s median of %d rounds: %s req/s, p50 %.2f ms, p99 %.2f ms (worst round %.2f ms), server CPU %.1f us/request" % (
             mode, len(of), "{:,.0f}".format(statistics.median(float(r[2]) for r in of)),
-            statistics.median(float(r[3]) for r in of), statistics.median(float(r[4]) for r in of), max(float(r[4]) for r in of)))
+            statistics.median(float(r[3]) for r in of), statistics.median(float(r[4]) for r in of), max(float(r[4]) for r in of),
+            statistics.median(float(r[9]) for r in of)))
 if ratios:
     print("ratio initialize/ping per round: %s (median %.2f; target >= 0.5)" % (
         ", ".join("%.2f" % r for r in ratios), statistics.median(ratios)))
+    print("server CPU per request, ping/initialize per round: %s" % ", ".join(
+        "%.2f" % (float(p[9]) / max(float(i[9]), 0.1)) for p, i in pairs))
 PY
 
 echo

@@ -17,6 +17,9 @@ internal sealed class GameEntry
         SecretKey = Encoding.UTF8.GetBytes(options.SecretKey ?? "");
         GameSettingsJson = options.GameSettingsJson ?? GameSettingsJsonWriter.Write(options.GameSettings);
         RemoteSettingsJson = string.IsNullOrEmpty(options.RemoteSettingsJson) ? "{}" : options.RemoteSettingsJson;
+        // Every "initialize" answer carries both texts as JSON strings; escaped once here rather than per answer.
+        GameSettingsJsonText = JsonEncodedText.Encode(GameSettingsJson, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+        RemoteSettingsJsonText = JsonEncodedText.Encode(RemoteSettingsJson, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
         AbTest = options.AbTest;
         QualitySetting = options.QualitySetting;
     }
@@ -27,6 +30,9 @@ internal sealed class GameEntry
     public byte[] SecretKey { get; }
     public string GameSettingsJson { get; }
     public string RemoteSettingsJson { get; }
+    /// <summary>The two texts above, escaped as the answers write JSON strings.</summary>
+    public JsonEncodedText GameSettingsJsonText { get; }
+    public JsonEncodedText RemoteSettingsJsonText { get; }
     public AbTestOptions? AbTest { get; }
     public int? QualitySetting { get; }
 

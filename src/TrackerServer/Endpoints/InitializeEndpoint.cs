@@ -49,9 +49,9 @@ internal sealed class InitializeEndpoint(ITrackerStore storage, TimeProvider tim
                 json.WriteNumber("abTestId", testId);
                 json.WriteNumber("abTestGroup", group);
             }
-            json.WriteString("gameSettings", game.GameSettingsJson);
+            json.WriteString("gameSettings", game.GameSettingsJsonText);
             json.WriteNumber("serverTime", serverTime);
-            json.WriteString("settings", game.RemoteSettingsJson);
+            json.WriteString("settings", game.RemoteSettingsJsonText);
             if (game.QualitySetting is { } quality) json.WriteNumber("qualitySetting", quality);
         });
     }

@@ -13,10 +13,12 @@ namespace TrackerServer.Storage;
 /// database.
 /// <para>
 /// There is no writer thread to wake: the caller that finds the file idle runs the batch on its own thread (its own
-/// unit included, so its request goes on without a hand-off). Units that arrive meanwhile queue up; when the batch
-/// is done and more are waiting, the rest is drained by a thread-pool work item, so the leading caller answers its
-/// request without waiting for others. Exactly one thread drains at a time (<see cref="_draining"/>). The other
-/// callers of a committed batch are completed together by one thread-pool work item (<see cref="WriteCompletion{TContext}"/>).
+/// unit included, so its request goes on without a hand-off). Units that arrive meanwhile queue up. After the commit
+/// the file is let go first and then the batch's other callers are completed on the same thread, one after the
+/// other (<see cref="WriteCompletion{TContext}"/>): no thread is woken for them, and a unit that arrives meanwhile
+/// leads the next batch and takes the waiting ones with it. What is still queued after that is drained by this
+/// thread, or, when it is a leading caller, by a thread-pool work item, so that the caller answers its own request
+/// without waiting for others. Exactly one thread drains at a time (<see cref="_draining"/>).
 /// </para>
 /// </summary>
 internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
@@ -35,6 +37,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
     private TaskCompletionSource? _walRestart;
     private bool _walCopied; // used by the draining thread only
     private WriteItem<WriteContext>? _leader; // the leading caller's own unit, completed on its thread (draining thread only)
+    private WriteCompletion<WriteContext>? _finished; // the other callers of the batch just committed (draining thread only)
     private readonly ILogger<WriteQueue> _log;
     private readonly SqliteConnection _connection;
     private readonly WriteContext _context;
@@ -80,21 +83,39 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         {
             var committed = RunBatch();
             _leader = null;
-            if (Volatile.Read(ref _walRestart) is { } restart) RestartWal(restart, committed);
-            if (_items.IsEmpty)
+            var done = TakeFinished();
+            if (Volatile.Read(ref _walRestart) is { } restart)
             {
-                Interlocked.Exchange(ref _draining, 0);
-                // A unit queued between the check and the release found the flag taken: take it back and run it.
-                if (_items.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
+                CompleteElsewhere(done); // the restart may hold the file for milliseconds
+                done = null;
+                RestartWal(restart, committed);
             }
-            else if (leading)
+            // The file is free before the batch's callers are answered here (no thread is woken for them): a unit
+            // that comes meanwhile runs at once on its caller's thread and takes the queued ones into its batch.
+            Interlocked.Exchange(ref _draining, 0);
+            done?.Execute();
+            // Units still queued (nobody came to take them) run next: on this thread, or, when it is a caller with
+            // its own request still to answer, on a thread-pool thread (this thread's own queue, where an idle
+            // thread takes it within microseconds; the global queue behind the HTTP work took 50 µs under load).
+            if (_items.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0) return;
+            if (leading)
             {
-                // Into this thread's own queue, where an idle thread takes it within microseconds (the global queue
-                // behind the HTTP work took 50 µs on average under load); the file waits for it meanwhile.
                 ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: true);
                 return;
             }
         }
+    }
+
+    private WriteCompletion<WriteContext>? TakeFinished()
+    {
+        var done = _finished;
+        _finished = null;
+        return done;
+    }
+
+    private static void CompleteElsewhere(WriteCompletion<WriteContext>? done)
+    {
+        if (done is not null) ThreadPool.UnsafeQueueUserWorkItem(done, preferLocal: true);
     }
 
     /// <summary>Runs the queued units (up to a batch); false when there were none.</summary>
@@ -188,18 +209,19 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
             _context.Begin();
             item.Run(_context);
             _context.Commit();
-            Finish([item], null);
+            Finish([item], null, alone: true);
         }
         catch (Exception e)
         {
             _context.Rollback();
-            Finish([item], e);
+            Finish([item], e, alone: true);
         }
     }
 
     // The leading caller's unit is completed here (nothing awaits it yet, so no continuation runs); the others'
-    // continuations would run on this thread and hold the file, so they go to a thread-pool thread together.
-    private void Finish(List<WriteItem<WriteContext>> batch, Exception? error)
+    // continuations would run on this thread and hold the file, so they are kept for the drain loop, which runs them
+    // once the file is free or hands them to a thread-pool thread together. A unit run alone goes at once.
+    private void Finish(List<WriteItem<WriteContext>> batch, Exception? error, bool alone = false)
     {
         var others = new WriteItem<WriteContext>[batch.Count - (_leader is { } leader && batch.Contains(leader) ? 1 : 0)];
         var n = 0;
@@ -212,7 +234,10 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
             }
             else others[n++] = item;
         }
-        if (others.Length > 0) ThreadPool.UnsafeQueueUserWorkItem(new WriteCompletion<WriteContext>(others, error), preferLocal: true);
+        if (others.Length == 0) return;
+        var done = new WriteCompletion<WriteContext>(others, error);
+        if (alone) CompleteElsewhere(done);
+        else _finished = done;
     }
 
     private void FailQueued()
@@ -226,7 +251,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         if (_stopping) return;
         _stopping = true;
         while (Interlocked.CompareExchange(ref _draining, 1, 0) != 0) await Task.Delay(1).ConfigureAwait(false);
-        while (RunBatch()) { } // units queued before the stop still get their commit
+        while (RunBatch()) TakeFinished()?.Execute(); // units queued before the stop still get their commit
         _walRestart?.TrySetResult();
         Interlocked.Exchange(ref _closed, 1);
         FailQueued();
