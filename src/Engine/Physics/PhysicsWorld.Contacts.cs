@@ -99,6 +99,24 @@ public sealed partial class PhysicsWorld
             _refilterDue = true;
     }
 
+    /// <summary>
+    /// A layer change reaches pairs already kept as well as pairs yet to be found: the collider's contacts are dropped
+    /// (a kept pair makes its contact again in the next step), its shapes go through the broad phase again, the kept
+    /// pairs are filtered again before the next step, and a resting body wakes, so a leaf asleep on the ground falls
+    /// once its layer is kept apart from the ground's.
+    /// </summary>
+    internal void LayerChanged(Collider collider)
+    {
+        if (collider.Body is not { } body)
+            return;
+        ForgetContactsOf(body, collider.Shapes);
+        foreach (var shape in collider.Shapes)
+            body.World.DynamicTree.Update(shape);
+        if (body.MotionType == MotionType.Dynamic)
+            body.SetActivationState(true);
+        _refilterDue = true;
+    }
+
     /// <summary>Once per step at most, however many bodies changed their motion type (a level being built).</summary>
     private void RefilterPairsIfDue()
     {
