@@ -32,37 +32,24 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
     /// found by their own pass), never a pair without a dynamic body, never two layers the matrix keeps apart. It
-    /// runs for every pair of boxes that starts to overlap and for every kept pair at every step. Two solid shapes of
-    /// ours, nearly every pair, are told by their exact sealed types (a compare each, where a cast to the library's
-    /// base or to an interface walks a list); the layers are read live, so a layer change applies to the next pair.
+    /// runs for every pair of boxes that starts to overlap and for every kept pair at every step, so two shapes of
+    /// ours, nearly every pair, are told by their exact types (<see cref="ShapeOwner"/>). The layers are read live.
     /// </summary>
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        var colliderA = SolidCollider(a, out var bodyA);
-        var colliderB = SolidCollider(b, out var bodyB);
+        var colliderA = ShapeOwner.Of(a, out var shapeA);
+        var colliderB = ShapeOwner.Of(b, out var shapeB);
         if (colliderA is null || colliderB is null)
             return AnyPairFilter(a, b);
-        if (bodyA == bodyB || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (bodyA == bodyB || shapeA is ColliderTriggerShape || shapeB is ColliderTriggerShape
+            || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
             return false;
         return LayerMatrix.CollidesAll || LayerMatrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
     }
 
-    /// <summary>The collider and body of one of our solid shapes; null for a trigger or any other proxy.</summary>
-    private static Collider? SolidCollider(IDynamicTreeProxy proxy, out RigidBody body)
-    {
-        (body, var collider) = proxy switch
-        {
-            ColliderSphereShape sphere => (sphere.RigidBody, sphere.Collider),
-            ColliderBoxShape box => (box.RigidBody, box.Collider),
-            ColliderTriangleShape triangle => (triangle.RigidBody, triangle.Collider),
-            ColliderOffsetShape offset => (offset.RigidBody, offset.Collider),
-            ColliderCapsuleShape capsule => (capsule.RigidBody, capsule.Collider),
-            _ => (null!, null),
-        };
-        return collider;
-    }
-
-    /// <summary>The same decision for any pair of proxies, triggers and shapes not of ours included.</summary>
+    /// <summary>The same decision for any pair of proxies, shapes not of ours included.</summary>
     private bool AnyPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
