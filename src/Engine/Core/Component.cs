@@ -20,6 +20,11 @@ public abstract class Component : EngineObject
 
     public string Tag => GameObject.Tag;
 
+    /// <summary>Called after the object's layer changed, for what keeps decisions made on the old layer.</summary>
+    internal virtual void LayerChanged()
+    {
+    }
+
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -55,7 +55,11 @@ public sealed class GameObject : EngineObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, Layers.Count - 1);
+            if (_layer == value)
+                return;
             _layer = value;
+            for (var i = 0; i < _components.Count; i++)
+                _components[i].LayerChanged();
         }
     }
 

@@ -112,6 +112,8 @@ public abstract class Collider : Behaviour
         Physics?.RemoveCollider(this);
     }
 
+    internal override void LayerChanged() => Physics?.LayerChanged(this);
+
     /// <summary>Rebuilds the shapes after a size, centre or trigger change.</summary>
     protected void ShapeChanged() => Physics?.RebuildCollider(this);
 

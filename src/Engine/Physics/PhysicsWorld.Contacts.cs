@@ -32,10 +32,25 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Decides which shape pairs the solver looks at: never two shapes of one body, never a trigger (triggers are
     /// found by their own pass), never a pair without a dynamic body, never two layers the matrix keeps apart. It
-    /// runs for every pair of boxes that starts to overlap and for every kept pair at every step, so the cheap
-    /// exact-type tests come first and the layers are read only when some pair of layers is kept apart.
+    /// runs for every pair of boxes that starts to overlap and for every kept pair at every step, so two shapes of
+    /// ours, nearly every pair, are told by their exact types (<see cref="ShapeOwner"/>). The layers are read live.
     /// </summary>
     private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        var colliderA = ShapeOwner.Of(a, out var shapeA);
+        var colliderB = ShapeOwner.Of(b, out var shapeB);
+        if (colliderA is null || colliderB is null)
+            return AnyPairFilter(a, b);
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        if (bodyA == bodyB || shapeA is ColliderTriggerShape || shapeB is ColliderTriggerShape
+            || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+            return false;
+        return LayerMatrix.CollidesAll || LayerMatrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
+    }
+
+    /// <summary>The same decision for any pair of proxies, shapes not of ours included.</summary>
+    private bool AnyPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
             return true;
@@ -69,6 +84,24 @@ public sealed partial class PhysicsWorld
             body.World.DynamicTree.Update(shape);
         if (body.MotionType != MotionType.Dynamic)
             _refilterDue = true;
+    }
+
+    /// <summary>
+    /// A layer change reaches pairs already kept as well as pairs yet to be found: the collider's contacts are dropped
+    /// (a kept pair makes its contact again in the next step), its shapes go through the broad phase again, the kept
+    /// pairs are filtered again before the next step, and a resting body wakes, so a leaf asleep on the ground falls
+    /// once its layer is kept apart from the ground's.
+    /// </summary>
+    internal void LayerChanged(Collider collider)
+    {
+        if (collider.Body is not { } body)
+            return;
+        ForgetContactsOf(body, collider.Shapes);
+        foreach (var shape in collider.Shapes)
+            body.World.DynamicTree.Update(shape);
+        if (body.MotionType == MotionType.Dynamic)
+            body.SetActivationState(true);
+        _refilterDue = true;
     }
 
     /// <summary>Once per step at most, however many bodies changed their motion type (a level being built).</summary>

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool AcceptsForMover(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape { Collider: var collider } || collider.Physics != this || collider == _sweeping || collider.IsTrigger)
+        if (ShapeOwner.Of(proxy, out _) is not { } collider || collider.Physics != this || collider == _sweeping || collider.IsTrigger)
             return false;
         var mover = _sweeping!;
         return !IsDynamic(collider) && LayerMatrix.Collides(mover.GameObject.Layer, collider.GameObject.Layer)

@@ -89,8 +89,8 @@ public sealed partial class PhysicsWorld
             var shapes = active[i].Shapes;
             for (var s = 0; s < shapes.Count; s++)
             {
-                if (shapes[s] is IColliderShape { Collider: { } other })
-                    MeetRestingTriggers(shapes[s], other, shapes[s].WorldBoundingBox, pass);
+                if (ShapeOwner.Of(shapes[s], out var shape) is { } other)
+                    MeetRestingTriggers(shape, other, shape.WorldBoundingBox, pass);
             }
         }
 

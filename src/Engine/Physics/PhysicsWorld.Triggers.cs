@@ -40,8 +40,8 @@ public sealed partial class PhysicsWorld
                 var aligned = AxisAlignedBox(shape, out var exact);
                 for (var c = 0; c < _triggerCandidates.Count; c++)
                 {
-                    if (_triggerCandidates[c] is IColliderShape { Collider: var other } && CanPair(trigger, other))
-                        Consider(trigger, shape, (RigidBodyShape)_triggerCandidates[c], other, aligned ? exact : null, pass);
+                    if (ShapeOwner.Of(_triggerCandidates[c], out var candidate) is { } other && CanPair(trigger, other))
+                        Consider(trigger, shape, candidate, other, aligned ? exact : null, pass);
                 }
             }
         }

@@ -20,13 +20,9 @@ internal sealed class SphereContacts(JitterWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB)
-            return true;
-        var innerA = Primitive(shapeA);
-        var innerB = Primitive(shapeB);
-        if (innerA is not ColliderSphereShape && innerB is not ColliderSphereShape)
-            return true;
-        if (innerA is null || innerB is null)
+        var innerA = Primitive(proxyA, out var shapeA);
+        var innerB = Primitive(proxyB, out var shapeB);
+        if (innerA is null || innerB is null || (innerA is not ColliderSphereShape && innerB is not ColliderSphereShape))
             return true;
         if (shapeB.ShapeId < shapeA.ShapeId)
         {
@@ -45,11 +41,27 @@ internal sealed class SphereContacts(JitterWorld world) : IBroadPhaseFilter
         return false;
     }
 
-    /// <summary>The sphere or box a shape is (directly or placed off its body), or null for any other shape.</summary>
-    private static RigidBodyShape? Primitive(RigidBodyShape shape)
+    /// <summary>
+    /// The sphere or box a proxy is (directly or placed off its body), or null for any other proxy; told apart by
+    /// exact sealed types, as this runs for every kept pair at every step.
+    /// </summary>
+    private static RigidBodyShape? Primitive(IDynamicTreeProxy proxy, out RigidBodyShape shape)
     {
-        var inner = shape is ColliderOffsetShape offset ? offset.OriginalShape : shape;
-        return inner is ColliderSphereShape or ColliderBoxShape ? inner : null;
+        switch (proxy)
+        {
+            case ColliderSphereShape sphere:
+                shape = sphere;
+                return sphere;
+            case ColliderBoxShape box:
+                shape = box;
+                return box;
+            case ColliderOffsetShape { OriginalShape: ColliderSphereShape or ColliderBoxShape } offset:
+                shape = offset;
+                return offset.OriginalShape;
+            default:
+                shape = null!;
+                return null;
+        }
     }
 
     /// <summary>The contact of a pair with at least one sphere, its normal from the first shape to the second.</summary>

@@ -305,6 +305,31 @@ public sealed class RigidbodyTests : IDisposable
         Assert.InRange(leaf.Transform.Position.Y, 0.2f, 0.3f);
     }
 
+    [Theory]
+    [InlineData("Default", "Leaf", "Ground", 0.25f, false)]
+    [InlineData("Leaf", "Default", "Ground", 3f, true)]
+    [InlineData("Leaf", "Leaf", "Default", 3f, true)]
+    [InlineData("Leaf", "Leaf", "Ground", 0.25f, false)]
+    [InlineData("Ground", "Ground", "Leaf", 0.25f, false)]
+    public void LayerChangedAfterTheColliderExists_DecidesWhetherTheBallLands(string ballLayer, string ballLayerLater, string groundLayerLater, float startY, bool lands)
+    {
+        // The ball starts either resting on the ground or high above it, so the change meets a pair that is already
+        // touching and one that is found only after the change.
+        var ground = PhysicsScene.Ground();
+        var leaf = PhysicsScene.Ball(new Vector3(0, startY, 0), layer: ballLayer);
+        Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Leaf"), LayerMask.NameToLayer("Ground"));
+        _host.RunFor(0.1, 0.02f);
+
+        leaf.GameObject.Layer = LayerMask.NameToLayer(ballLayerLater);
+        ground.GameObject.Layer = LayerMask.NameToLayer(groundLayerLater);
+        _host.RunFor(1.5, 0.02f);
+
+        if (lands)
+            Assert.InRange(leaf.Transform.Position.Y, 0.2f, 0.3f);
+        else
+            Assert.True(leaf.Transform.Position.Y < -1f, $"the ball stayed at {leaf.Transform.Position.Y}");
+    }
+
     [Fact]
     public void LandingOnTheGround_TellsBothObjectsOnceAboutTheCollision()
     {
