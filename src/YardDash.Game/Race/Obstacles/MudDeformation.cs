@@ -15,6 +15,7 @@ public sealed class MudDeformation
 
     private Vector3[] _vertices = [];
     private Mesh? _mesh;
+    private readonly UnpressedArea _unpressed = new();
 
     public MudDeformation(MeshRenderer meshFilter, MeshCollider meshCollider)
     {
@@ -59,15 +60,34 @@ public sealed class MudDeformation
         }
 
         var centre = GetXZ(position);
+        // Pieces the character has passed are asked on every hit: what is left of them is out of reach.
+        if (_unpressed.OutOfReach(piece.Version, centre, radius))
+            return;
+
+        var pressed = false;
+        _unpressed.Begin();
         for (var i = 0; i < _vertices.Length; i++)
         {
             var world = Vector3.Transform(_vertices[i], toWorld);
             // At or below the ground a vertex never moves, so a pressed vertex stays where it was put.
-            if (world.Y > 0f && Vector2.Distance(centre, GetXZ(world)) < radius)
+            if (!(world.Y > 0f))
+                continue;
+            if (Vector2.Distance(centre, GetXZ(world)) < radius)
+            {
                 _vertices[i] = Vector3.Transform(new Vector3(world.X, targetY, world.Z), toLocal);
+                pressed = true;
+                // A press that leaves it above the ground (a target height at or over it) lets the next hit press it again.
+                world = Vector3.Transform(_vertices[i], toWorld);
+                if (!(world.Y > 0f))
+                    continue;
+            }
+
+            _unpressed.Add(GetXZ(world));
         }
 
-        _mesh.SetVertices(_vertices);
+        _unpressed.End(piece.Version);
+        if (pressed)
+            _mesh.SetVertices(_vertices);
         MeshCollider.Mesh = _mesh;
     }
 
