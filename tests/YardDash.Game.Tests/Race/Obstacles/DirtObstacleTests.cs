@@ -149,6 +149,22 @@ public sealed class DirtObstacleTests : RaceWorld
     }
 
     [Fact]
+    public void HitsWalkingAlongAPiece_PressEachRowTheyReach_AndLeaveTheRest()
+    {
+        var (dirt, piece, _) = MudAt(new Vector3(0, 0, 10));
+
+        dirt.OnHit(new Vector3(0, 0.3f, 10));
+        dirt.OnHit(new Vector3(0, 0.3f, 10.5f));
+
+        foreach (var z in new[] { 0f, 0.5f })
+        {
+            Assert.Equal(-0.05f, VertexAt(piece, 0, z).Y, 4);
+            Assert.Equal(-0.05f, VertexAt(piece, 0.2f, z).Y, 4);
+            Assert.Equal(0.3f, VertexAt(piece, 0.6f, z).Y, 4);
+        }
+    }
+
+    [Fact]
     public void ATargetHeightAboveTheGround_LetsALaterHitPressTheSameVerticesAgain()
     {
         // Every vertex lies within the radius of the hit, so the first press leaves none unpressed below it.
