@@ -16,6 +16,10 @@ public class Transform : Component
     private Transform? _parent;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _worldToLocalDirty = true;
+    private Quaternion _rotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
 
     public Transform? Parent => _parent;
 
@@ -72,7 +76,21 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent is null)
+                return _localRotation;
+
+            // Cached like the matrix: a deep chain otherwise renormalises every ancestor on every read.
+            if (_rotationDirty)
+            {
+                _rotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+
+            return _rotation;
+        }
+
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -117,7 +135,19 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            if (_worldToLocalDirty)
+            {
+                _worldToLocal = Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _worldToLocalDirty = false;
+            }
+
+            return _worldToLocal;
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -272,6 +302,7 @@ public class Transform : Component
         {
             _parent._children.Remove(this);
             _parent = null;
+            _rotationDirty = true;
         }
     }
 
@@ -290,6 +321,8 @@ public class Transform : Component
     private void MarkDirty(bool tellWatch = true)
     {
         _dirty = true;
+        _worldToLocalDirty = true;
+        _rotationDirty = true;
         Version++;
         if (tellWatch && !WatchPending && Watch is { } watch)
         {

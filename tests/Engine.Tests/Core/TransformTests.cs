@@ -30,6 +30,32 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(2, 2, 2), child.LossyScale);
     }
 
+    [Fact]
+    public void DerivedPoses_FollowAnAncestorChangedAfterTheyWereRead()
+    {
+        var grandparent = new GameObject("g").Transform;
+        var parent = new GameObject("p").Transform;
+        parent.SetParent(grandparent, worldPositionStays: false);
+        parent.LocalPosition = new Vector3(0, 0, 1);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        Near(Vector3.UnitZ, child.Forward);
+        Near(new Vector3(2, 0, -2), child.InverseTransformPoint(new Vector3(2, 0, 0)));
+
+        grandparent.EulerAngles = new Vector3(0, 90, 0);
+
+        Near(Vector3.UnitX, child.Forward);
+        Near(Vector3.Zero, child.InverseTransformPoint(new Vector3(2, 0, 0)));
+        Near(new Vector3(2, 0, 0), child.Position);
+
+        child.SetParent(null);
+        grandparent.EulerAngles = Vector3.Zero;
+
+        Near(Vector3.UnitX, child.Forward);
+        Near(Vector3.Zero, child.InverseTransformPoint(new Vector3(2, 0, 0)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

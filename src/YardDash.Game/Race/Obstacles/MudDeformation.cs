@@ -15,6 +15,7 @@ public sealed class MudDeformation
 
     private Vector3[] _vertices = [];
     private Mesh? _mesh;
+    private readonly UnpressedVertices _unpressed = new();
 
     public MudDeformation(MeshRenderer meshFilter, MeshCollider meshCollider)
     {
@@ -37,6 +38,7 @@ public sealed class MudDeformation
         _mesh = shared.Clone();
         MeshFilter.Mesh = _mesh;
         _vertices = _mesh.Vertices;
+        _unpressed.Forget();
     }
 
     /// <summary>Presses the vertices above the ground within <paramref name="radius"/> (x–z) of the hit down to <paramref name="targetY"/>.</summary>
@@ -59,16 +61,70 @@ public sealed class MudDeformation
         }
 
         var centre = GetXZ(position);
+        bool pressed;
+        if (_unpressed.IsCurrent(piece.Version))
+        {
+            // Pieces the character has passed are asked on every hit: what is left of them is out of reach.
+            if (_unpressed.OutOfReach(centre, radius))
+                return;
+            pressed = PressUnpressed(centre, radius, targetY, toWorld, toLocal);
+        }
+        else
+        {
+            pressed = PressAll(centre, radius, targetY, toWorld, toLocal);
+        }
+
+        _unpressed.End(piece.Version);
+        if (pressed)
+            _mesh.SetVertices(_vertices);
+        MeshCollider.Mesh = _mesh;
+    }
+
+    private bool PressAll(Vector2 centre, float radius, float targetY, Matrix4x4 toWorld, Matrix4x4 toLocal)
+    {
+        var pressed = false;
+        _unpressed.Begin(_vertices.Length);
         for (var i = 0; i < _vertices.Length; i++)
         {
             var world = Vector3.Transform(_vertices[i], toWorld);
             // At or below the ground a vertex never moves, so a pressed vertex stays where it was put.
-            if (world.Y > 0f && Vector2.Distance(centre, GetXZ(world)) < radius)
-                _vertices[i] = Vector3.Transform(new Vector3(world.X, targetY, world.Z), toLocal);
+            if (world.Y > 0f)
+                pressed |= Press(i, centre, GetXZ(world), radius, targetY, toWorld, toLocal);
         }
 
-        _mesh.SetVertices(_vertices);
-        MeshCollider.Mesh = _mesh;
+        return pressed;
+    }
+
+    /// <summary>The same walk over the vertices the last one left above the ground, at the same pose: their world x–z is known.</summary>
+    private bool PressUnpressed(Vector2 centre, float radius, float targetY, Matrix4x4 toWorld, Matrix4x4 toLocal)
+    {
+        var pressed = false;
+        var count = _unpressed.Count;
+        _unpressed.Begin(_vertices.Length);
+        for (var k = 0; k < count; k++)
+        {
+            var (i, xz) = _unpressed.At(k);
+            pressed |= Press(i, centre, xz, radius, targetY, toWorld, toLocal);
+        }
+
+        return pressed;
+    }
+
+    /// <summary>Presses one vertex above the ground if it is within reach; keeps it in the list while it stays above.</summary>
+    private bool Press(int i, Vector2 centre, Vector2 xz, float radius, float targetY, Matrix4x4 toWorld, Matrix4x4 toLocal)
+    {
+        if (!(Vector2.Distance(centre, xz) < radius))
+        {
+            _unpressed.Add(i, xz);
+            return false;
+        }
+
+        _vertices[i] = Vector3.Transform(new Vector3(xz.X, targetY, xz.Y), toLocal);
+        // A press that leaves it above the ground (a target height at or over it) lets the next hit press it again.
+        var world = Vector3.Transform(_vertices[i], toWorld);
+        if (world.Y > 0f)
+            _unpressed.Add(i, GetXZ(world));
+        return true;
     }
 
     public static Vector2 GetXZ(Vector3 position) => new(position.X, position.Z);

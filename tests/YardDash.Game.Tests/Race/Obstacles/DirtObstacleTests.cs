@@ -132,6 +132,52 @@ public sealed class DirtObstacleTests : RaceWorld
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(null, 10f)] // the spray comes back to a piece it had passed
+    [InlineData(12f, 12f)] // the piece moved under the spray
+    public void APieceOutOfReachOfOneHit_IsStillPressedByALaterHitInReach(float? movePieceTo, float hitZ)
+    {
+        var (dirt, piece, _) = MudAt(new Vector3(0, 0, 10));
+        dirt.OnHit(new Vector3(0, 0.3f, 12));
+        Assert.Equal(0.3f, VertexAt(piece, 0, 0).Y, 4);
+
+        if (movePieceTo is { } z)
+            piece.MeshFilter.Transform.Position = new Vector3(0, 0, z);
+        dirt.OnHit(new Vector3(0, 0.3f, hitZ));
+
+        Assert.Equal(-0.05f, VertexAt(piece, 0, 0).Y, 4);
+    }
+
+    [Fact]
+    public void HitsWalkingAlongAPiece_PressEachRowTheyReach_AndLeaveTheRest()
+    {
+        var (dirt, piece, _) = MudAt(new Vector3(0, 0, 10));
+
+        dirt.OnHit(new Vector3(0, 0.3f, 10));
+        dirt.OnHit(new Vector3(0, 0.3f, 10.5f));
+
+        foreach (var z in new[] { 0f, 0.5f })
+        {
+            Assert.Equal(-0.05f, VertexAt(piece, 0, z).Y, 4);
+            Assert.Equal(-0.05f, VertexAt(piece, 0.2f, z).Y, 4);
+            Assert.Equal(0.3f, VertexAt(piece, 0.6f, z).Y, 4);
+        }
+    }
+
+    [Fact]
+    public void ATargetHeightAboveTheGround_LetsALaterHitPressTheSameVerticesAgain()
+    {
+        // Every vertex lies within the radius of the hit, so the first press leaves none unpressed below it.
+        float[] near = [-0.1f, 0f, 0.1f];
+        var (_, piece, _) = MudAt(new Vector3(0, 0, 10), Grid(near, near, static (_, _) => 0.3f, "Mud"));
+        var hit = new Vector3(0, 0.3f, 10);
+
+        piece.DeformTheMud(hit, 0.35f, 0.1f);
+        piece.DeformTheMud(hit, 0.35f, 0.05f);
+
+        Assert.All(piece.Vertices.ToArray(), v => Assert.Equal(0.05f, v.Y, 4));
+    }
+
     [Fact]
     public void APressedVertex_IsNeverMovedAgain()
     {
