@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using TrackerServer.Protocol;
 
 namespace TrackerServer.Configuration;
 
@@ -15,11 +16,9 @@ internal sealed class GameEntry
         GameId = options.GameId;
         Name = options.Name ?? $"game {options.GameId}";
         SecretKey = Encoding.UTF8.GetBytes(options.SecretKey ?? "");
-        GameSettingsJson = options.GameSettingsJson ?? GameSettingsJsonWriter.Write(options.GameSettings);
-        RemoteSettingsJson = string.IsNullOrEmpty(options.RemoteSettingsJson) ? "{}" : options.RemoteSettingsJson;
         // Every "initialize" answer carries both texts as JSON strings; escaped once here rather than per answer.
-        GameSettingsJsonText = JsonEncodedText.Encode(GameSettingsJson, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
-        RemoteSettingsJsonText = JsonEncodedText.Encode(RemoteSettingsJson, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+        GameSettingsJsonText = AnswerText(options.GameSettingsJson ?? GameSettingsJsonWriter.Write(options.GameSettings));
+        RemoteSettingsJsonText = AnswerText(string.IsNullOrEmpty(options.RemoteSettingsJson) ? "{}" : options.RemoteSettingsJson);
         AbTest = options.AbTest;
         QualitySetting = options.QualitySetting;
     }
@@ -28,13 +27,13 @@ internal sealed class GameEntry
     public string Name { get; }
     /// <summary>The secret key as UTF-8.</summary>
     public byte[] SecretKey { get; }
-    public string GameSettingsJson { get; }
-    public string RemoteSettingsJson { get; }
-    /// <summary>The two texts above, escaped as the answers write JSON strings.</summary>
+    /// <summary>The game's settings and its remote settings as JSON texts, escaped as the answers write JSON strings.</summary>
     public JsonEncodedText GameSettingsJsonText { get; }
     public JsonEncodedText RemoteSettingsJsonText { get; }
     public AbTestOptions? AbTest { get; }
     public int? QualitySetting { get; }
+
+    private static JsonEncodedText AnswerText(string json) => JsonEncodedText.Encode(json, AnswerWriter.Options.Encoder);
 
     /// <summary>
     /// The stable group (1..Groups) of a device in this game's A/B test: a 64-bit FNV-1a hash of the game id, the
