@@ -18,25 +18,17 @@ internal static class PostgreSqlValues
 
     public static NpgsqlParameter Double(double value) => new() { NpgsqlDbType = NpgsqlDbType.Double, Value = value };
 
-    public static NpgsqlParameter Bigints<T>(IReadOnlyList<T> rows, Func<T, long?> value)
-    {
-        var column = new long?[rows.Count];
-        for (var i = 0; i < column.Length; i++) column[i] = value(rows[i]);
-        return new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = column };
-    }
+    public static NpgsqlParameter Bigints<T>(IReadOnlyList<T> rows, Func<T, long?> value) => Column(rows, value, NpgsqlDbType.Bigint);
 
-    public static NpgsqlParameter Texts<T>(IReadOnlyList<T> rows, Func<T, string?> value)
-    {
-        var column = new string?[rows.Count];
-        for (var i = 0; i < column.Length; i++) column[i] = value(rows[i]);
-        return new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = column };
-    }
+    public static NpgsqlParameter Texts<T>(IReadOnlyList<T> rows, Func<T, string?> value) => Column(rows, value, NpgsqlDbType.Text);
 
-    public static NpgsqlParameter Doubles<T>(IReadOnlyList<T> rows, Func<T, double> value)
+    public static NpgsqlParameter Doubles<T>(IReadOnlyList<T> rows, Func<T, double> value) => Column(rows, value, NpgsqlDbType.Double);
+
+    private static NpgsqlParameter Column<TRow, TValue>(IReadOnlyList<TRow> rows, Func<TRow, TValue> value, NpgsqlDbType type)
     {
-        var column = new double[rows.Count];
+        var column = new TValue[rows.Count];
         for (var i = 0; i < column.Length; i++) column[i] = value(rows[i]);
-        return new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Double, Value = column };
+        return new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | type, Value = column };
     }
 
     /// <summary>
@@ -48,4 +40,10 @@ internal static class PostgreSqlValues
         value is not null && value.Contains('\0')
             ? throw new FormValidationException("text fields must not contain the NUL character")
             : value;
+
+    /// <summary>Checks each of <paramref name="values"/> as <see cref="Checked(string?)"/> does.</summary>
+    public static void CheckAll(params ReadOnlySpan<string?> values)
+    {
+        foreach (var value in values) Checked(value);
+    }
 }
