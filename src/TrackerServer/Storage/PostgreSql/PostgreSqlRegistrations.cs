@@ -57,9 +57,7 @@ internal sealed class PostgreSqlRegistrations(uint playerIdSequence)
 
     public PlayerRegistration Add(int gameId, long nowMs, string clientApiVersion, InitializeRequest r, int? abTestId, int? abTestGroup)
     {
-        foreach (var text in (ReadOnlySpan<string?>)[clientApiVersion, r.Lang, r.DeviceModel, r.DeviceOs, r.ClientVersion, r.RefSource,
-                     r.AdjustId, r.AdvertiserId, r.DeviceId])
-            Checked(text);
+        CheckAll(clientApiVersion, r.Lang, r.DeviceModel, r.DeviceOs, r.ClientVersion, r.RefSource, r.AdjustId, r.AdvertiserId, r.DeviceId);
         var held = new Held(new PlayerRegistration(), gameId, nowMs, clientApiVersion, r, abTestId, abTestGroup);
         _held.Add(held);
         return held.Registration;

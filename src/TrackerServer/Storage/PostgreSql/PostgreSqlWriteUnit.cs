@@ -201,9 +201,7 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
             Hold($"INSERT INTO sessions {SessionColumns} VALUES ($1, $2, $3, $4, $5, $6, $7);", session);
             return;
         }
-        foreach (var e in entries)
-            foreach (var text in (ReadOnlySpan<string?>)[e.AdNetwork, e.AdGroupType, e.AdUnitFormat, e.SdkVersion])
-                Checked(text);
+        foreach (var e in entries) CheckAll(e.AdNetwork, e.AdGroupType, e.AdUnitFormat, e.SdkVersion);
         // The entries take the session's id inside the statement, so nothing waits for it.
         Hold($"""
             WITH session AS (INSERT INTO sessions {SessionColumns} VALUES ($1, $2, $3, $4, $5, $6, $7) RETURNING id)
