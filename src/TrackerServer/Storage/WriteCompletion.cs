@@ -9,10 +9,6 @@ internal sealed class WriteCompletion<TContext>(WriteItem<TContext>[] items, Exc
 {
     public void Execute()
     {
-        foreach (var item in items)
-        {
-            if (error is null) item.Complete();
-            else item.Fail(error);
-        }
+        foreach (var item in items) item.Settle(error);
     }
 }

@@ -11,4 +11,11 @@ internal abstract class WriteItem<TContext>
     public abstract void Complete();
 
     public abstract void Fail(Exception error);
+
+    /// <summary>Completes the caller's task, or fails it with <paramref name="error"/> when there is one.</summary>
+    public void Settle(Exception? error)
+    {
+        if (error is null) Complete();
+        else Fail(error);
+    }
 }

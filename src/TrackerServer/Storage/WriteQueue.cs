@@ -227,11 +227,7 @@ internal sealed class WriteQueue : IAsyncDisposable, IThreadPoolWorkItem
         var n = 0;
         foreach (var item in batch)
         {
-            if (ReferenceEquals(item, _leader))
-            {
-                if (error is null) item.Complete();
-                else item.Fail(error);
-            }
+            if (ReferenceEquals(item, _leader)) item.Settle(error);
             else others[n++] = item;
         }
         if (others.Length == 0) return;
