@@ -26,8 +26,8 @@ internal sealed class PostgreSqlRequestLogRows
         _entries.Add(new Entry(receivedMs, Checked(endpoint)!, gameId, httpStatus, returnCode, Checked(fault),
             Checked(Encoding.UTF8.GetString(fieldsJson))!));
 
-    /// <summary>Adds the insert of the held entries to <paramref name="batch"/> (none when there are none) and forgets them.</summary>
-    public void MoveTo(NpgsqlBatch batch)
+    /// <summary>Adds the insert of the held entries to <paramref name="batch"/> (none when there are none).</summary>
+    public void AddTo(NpgsqlBatch batch)
     {
         if (_entries.Count == 0) return;
         var command = new NpgsqlBatchCommand(Sql);
@@ -38,7 +38,6 @@ internal sealed class PostgreSqlRequestLogRows
             Texts(_entries, e => e.Fields),
         });
         batch.BatchCommands.Add(command);
-        _entries.Clear();
     }
 
     public void Clear() => _entries.Clear();

@@ -117,7 +117,7 @@ internal sealed class PostgreSqlWriteUnit(NpgsqlConnection connection, PostgreSq
             if (!_begun) commands.Add(new NpgsqlBatchCommand("BEGIN;"));
             var registrations = _registrations.AddTo(_batch);
             foreach (var statement in _held) commands.Add(statement);
-            _log.MoveTo(_batch);
+            _log.AddTo(_batch);
             if (query is not null) commands.Add(query);
             if (commit) commands.Add(new NpgsqlBatchCommand("COMMIT;"));
             _begun = true;
