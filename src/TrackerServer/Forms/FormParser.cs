@@ -53,8 +53,7 @@ internal static class FormParser
             var eq = pair.IndexOf((byte)'=');
             var rawName = eq < 0 ? pair : pair[..eq];
             var rawValue = eq < 0 ? ReadOnlySpan<byte>.Empty : pair[(eq + 1)..];
-            if (!TryDecode(rawName, scratch, out var name, KnownNames, out var repeats)
-                || !TryDecode(rawValue, scratch, out var value, null, out _, repeats))
+            if (!TryDecodeName(rawName, scratch, out var name, out var repeats) || !TryDecodeValue(rawValue, scratch, repeats, out var value))
             {
                 error = "a field is not valid URL-encoded UTF-8";
                 return false;
@@ -69,12 +68,41 @@ internal static class FormParser
         return true;
     }
 
-    // Decodes into text; a name found in known is served as its shared string and tells whether its values repeat.
-    private static bool TryDecode(ReadOnlySpan<byte> raw, Span<byte> scratch, out string text, KnownName[]? known,
-        out bool valueRepeats, bool repeats = false)
+    // A name in the protocol's list is served as its shared string and tells whether its values repeat.
+    private static bool TryDecodeName(ReadOnlySpan<byte> raw, Span<byte> scratch, out string name, out bool valueRepeats)
     {
-        text = "";
+        name = "";
         valueRepeats = false;
+        var length = Unescape(raw, scratch);
+        if (length < 0) return false;
+        var decoded = scratch[..length];
+        foreach (var known in KnownNames)
+        {
+            if (!decoded.SequenceEqual(known.Utf8)) continue;
+            name = known.Name;
+            valueRepeats = known.ValueRepeats;
+            return true;
+        }
+        return TryUtf8(decoded, out name);
+    }
+
+    private static bool TryDecodeValue(ReadOnlySpan<byte> raw, Span<byte> scratch, bool repeats, out string value)
+    {
+        value = "";
+        var length = Unescape(raw, scratch);
+        if (length < 0) return false;
+        var decoded = scratch[..length];
+        if (repeats && RepeatedValues.Fits(decoded))
+        {
+            value = RepeatedValues.Get(decoded); // ASCII: valid UTF-8 as it is
+            return true;
+        }
+        return TryUtf8(decoded, out value);
+    }
+
+    // URL-decodes raw into scratch; the decoded length, or -1 when an escape is broken.
+    private static int Unescape(ReadOnlySpan<byte> raw, Span<byte> scratch)
+    {
         var length = 0;
         for (var i = 0; i < raw.Length; i++)
         {
@@ -82,31 +110,20 @@ internal static class FormParser
             if (b == (byte)'+') scratch[length++] = (byte)' ';
             else if (b == (byte)'%')
             {
-                if (i + 2 >= raw.Length) return false;
+                if (i + 2 >= raw.Length) return -1;
                 var hi = HexValue(raw[i + 1]);
                 var lo = HexValue(raw[i + 2]);
-                if (hi < 0 || lo < 0) return false;
+                if (hi < 0 || lo < 0) return -1;
                 scratch[length++] = (byte)((hi << 4) | lo);
                 i += 2;
             }
             else scratch[length++] = b;
         }
-        var decoded = scratch[..length];
-        if (known is not null)
-        {
-            foreach (var name in known)
-            {
-                if (!decoded.SequenceEqual(name.Utf8)) continue;
-                text = name.Name;
-                valueRepeats = name.ValueRepeats;
-                return true;
-            }
-        }
-        if (repeats && RepeatedValues.Fits(decoded))
-        {
-            text = RepeatedValues.Get(decoded); // ASCII: valid UTF-8 as it is
-            return true;
-        }
+        return length;
+    }
+
+    private static bool TryUtf8(ReadOnlySpan<byte> decoded, out string text)
+    {
         try
         {
             text = StrictUtf8.GetString(decoded);
@@ -114,6 +131,7 @@ internal static class FormParser
         }
         catch (DecoderFallbackException)
         {
+            text = "";
             return false;
         }
     }
