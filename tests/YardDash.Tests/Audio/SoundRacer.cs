@@ -33,10 +33,7 @@ public sealed class SoundRacer : CharacterBehaviour
     {
         var bodyObject = new GameObject(type + "Body");
         bodyObject.Transform.SetParent(parent, worldPositionStays: false);
-        var graph = new AnimationGraph("Body").AddBool("Walking").AddBool("Injured").AddTrigger("CastingCompleted");
-        foreach (var kind in Enum.GetValues<ToolTypes>())
-            graph.AddTrigger(kind + "Idle").AddTrigger(kind.ToString());
-        bodyObject.AddComponent<AnimationController>().Graph = graph.AddState("Idle");
+        bodyObject.AddComponent<AnimationController>().Graph = RacerTemplate.Graph();
         var body = bodyObject.AddComponent<CharacterBodyBehaviour>();
         var toolObject = new GameObject(type.ToString());
         toolObject.Transform.SetParent(bodyObject.Transform, worldPositionStays: false);
