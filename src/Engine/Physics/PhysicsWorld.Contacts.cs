@@ -41,10 +41,7 @@ public sealed partial class PhysicsWorld
         var colliderB = ShapeOwner.Of(b, out var shapeB);
         if (colliderA is null || colliderB is null)
             return AnyPairFilter(a, b);
-        var bodyA = shapeA.RigidBody;
-        var bodyB = shapeB.RigidBody;
-        if (bodyA == bodyB || shapeA is ColliderTriggerShape || shapeB is ColliderTriggerShape
-            || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+        if (KeptApart(shapeA, shapeB))
             return false;
         return LayerMatrix.CollidesAll || LayerMatrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
     }
@@ -54,17 +51,22 @@ public sealed partial class PhysicsWorld
     {
         if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB)
             return true;
-        if (shapeA.RigidBody == shapeB.RigidBody || a is ColliderTriggerShape || b is ColliderTriggerShape)
-            return false;
-        // Static and kinematic bodies never make contact with each other (the solver skips such a pair), so
-        // keeping one (a mover over a mud heap's triangles, kinematic grass blades on the ground) would only cost
-        // a visit every step. A body whose motion type changes has its pairs found again (RefreshPairs).
-        if (shapeA.RigidBody.MotionType != MotionType.Dynamic && shapeB.RigidBody.MotionType != MotionType.Dynamic)
+        if (KeptApart(shapeA, shapeB))
             return false;
         if (LayerMatrix.CollidesAll || a is not IColliderShape { Collider: var colliderA } || b is not IColliderShape { Collider: var colliderB })
             return true;
         return LayerMatrix.Collides(colliderA.GameObject.Layer, colliderB.GameObject.Layer);
     }
+
+    /// <summary>
+    /// Pairs the solver never needs whatever their layers: two shapes of one body, a trigger, or no dynamic body.
+    /// Static and kinematic bodies never make contact with each other (the solver skips such a pair), so keeping
+    /// one (a mover over a mud heap's triangles, kinematic grass blades on the ground) would only cost a visit every
+    /// step. A body whose motion type changes has its pairs found again (RefreshPairs).
+    /// </summary>
+    private static bool KeptApart(RigidBodyShape a, RigidBodyShape b) =>
+        a.RigidBody == b.RigidBody || a is ColliderTriggerShape || b is ColliderTriggerShape
+        || (a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic);
 
     /// <summary>Re-running the filter over existing pairs makes a matrix change apply to bodies already touching.</summary>
     private void RebuildPairs() => _jitter.DynamicTree.Filter = _pairFilter!;

@@ -5,10 +5,13 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The resting index's first room, and what it goes back to when the world is emptied.</summary>
+    private const int RestingStartRoom = 16;
+
     private readonly List<Collider> _movingTriggers = [];
-    private RestingTrigger[] _resting = new RestingTrigger[16];
-    private float[] _restingKeys = new float[16];
-    private int[] _restingOrder = new int[16];
+    private RestingTrigger[] _resting = new RestingTrigger[RestingStartRoom];
+    private float[] _restingKeys = new float[RestingStartRoom];
+    private int[] _restingOrder = new int[RestingStartRoom];
     private int _restingOrderCount;
     private int _restingCount;
     private float _restingDepth;
@@ -156,6 +159,15 @@ public sealed partial class PhysicsWorld
     {
         Array.Clear(_resting, 0, _restingCount);
         _restingCount = 0;
+    }
+
+    /// <summary>Gives back the room the index grew to, and forgets the last order (nothing is left to order).</summary>
+    private void ShrinkRestingIndex()
+    {
+        _resting = new RestingTrigger[RestingStartRoom];
+        _restingKeys = new float[RestingStartRoom];
+        _restingOrder = new int[RestingStartRoom];
+        _restingOrderCount = 0;
     }
 
     /// <summary>A trigger shape at rest, with its world box and, for an unrotated box, that box exactly.</summary>

@@ -90,9 +90,6 @@ public sealed partial class PhysicsWorld
         _refreshedShapes.TrimExcess();
         _refreshedIds.TrimExcess();
         _staleArbiters.TrimExcess();
-        _resting = new RestingTrigger[16];
-        _restingKeys = new float[16];
-        _restingOrder = new int[16];
-        _restingOrderCount = 0;
+        ShrinkRestingIndex();
     }
 }

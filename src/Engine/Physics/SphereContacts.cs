@@ -98,15 +98,10 @@ internal sealed class SphereContacts(JitterWorld world) : IBroadPhaseFilter
 
     private static void BoxPose(RigidBodyShape shape, ref RigidBodyData data, out JVector centre, out JQuaternion orientation)
     {
-        if (shape is not ColliderOffsetShape offset)
-        {
-            centre = data.Position;
+        centre = Centre(shape, ref data);
+        if (shape is ColliderOffsetShape offset)
+            JQuaternion.Multiply(data.Orientation, offset.Rotation, out orientation);
+        else
             orientation = data.Orientation;
-            return;
-        }
-
-        JVector.Transform(offset.Translation, data.Orientation, out var placed);
-        centre = data.Position + placed;
-        JQuaternion.Multiply(data.Orientation, offset.Rotation, out orientation);
     }
 }
